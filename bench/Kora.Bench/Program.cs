@@ -1,0 +1,2 @@
+Console.Error.WriteLine("bench: nothing yet");
+return 0;

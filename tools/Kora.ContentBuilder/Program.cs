@@ -1,0 +1,2 @@
+Console.Error.WriteLine("content builder: not built yet");
+return 1;
