@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Kora.Server.Admin;
 using Kora.Server.Hosting;
 
@@ -19,7 +20,7 @@ var options = projects.Count > 0 ? new KoraServerOptions { ProjectIds = projects
 await using var host = await KoraServerApp.StartAsync(urls, cl.DataDir, options);
 Console.WriteLine($"Kora server listening on {host.BaseAddress} (data: {host.DatabaseFile})");
 var stop = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.TrySetResult(); });
+using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.TrySetResult(); });
 await stop.Task;
 return 0;
