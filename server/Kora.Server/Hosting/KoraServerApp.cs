@@ -38,7 +38,9 @@ public static class KoraServerApp
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         // Request logs would carry student codes in paths; keep only warnings unless asked.
-        builder.Logging.AddFilter("Microsoft", options.VerboseLogging ? LogLevel.Information : LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft", options.VerboseLogging ? LogLevel.Trace : LogLevel.Warning);
+        if (options.VerboseLogging) builder.Logging.SetMinimumLevel(LogLevel.Trace);
+        if (options.ExtraLogger is not null) builder.Logging.AddProvider(options.ExtraLogger);
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Kora.Server");

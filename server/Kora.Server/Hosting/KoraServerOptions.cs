@@ -34,4 +34,7 @@ public sealed class KoraServerOptions
 
     /// <summary>When true, the service writes ASP.NET's own request logs; off by default to keep paths with student codes out of the log.</summary>
     public bool VerboseLogging { get; init; }
+
+    /// <summary>Receives the service's log besides the console; tests read what was logged through it.</summary>
+    public Microsoft.Extensions.Logging.ILoggerProvider? ExtraLogger { get; init; }
 }
