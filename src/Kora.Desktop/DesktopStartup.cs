@@ -1,4 +1,5 @@
 using Kora.Desktop.Bench;
+using Kora.Desktop.Checks;
 using Kora.Desktop.Settings;
 using Kora.Engine.Core;
 using Kora.Engine.Hosting;
@@ -46,6 +47,11 @@ public sealed class DesktopStartup
             var scene = _cli.BenchScene ?? KoraBootstrap.FirstScene;
             StartBench(scene);
             host.AddHook(new FrameBench(scene, _cli.BenchFrames!.Value));
+        }
+        else if (_cli.CheckInput)
+        {
+            _world.Scenes.Register(InputCheckScene.Name, InputCheckScene.Build);
+            _world.Scenes.Load(InputCheckScene.Name);
         }
         else KoraBootstrap.Install(_world, _settings);
 
