@@ -45,7 +45,7 @@ public sealed class DesktopStartup
         if (IsBench)
         {
             var scene = _cli.BenchScene ?? KoraBootstrap.FirstScene;
-            StartBench(scene);
+            StartBench(host, scene);
             host.AddHook(new FrameBench(scene, _cli.BenchFrames!.Value));
         }
         else if (_cli.CheckInput)
@@ -58,7 +58,7 @@ public sealed class DesktopStartup
         if (_script != null) host.AddHook(new ScriptRunner(new ScenarioDriver(host), _script));
     }
 
-    private void StartBench(string scene)
+    private void StartBench(GameHost host, string scene)
     {
         switch (scene)
         {
@@ -71,7 +71,10 @@ public sealed class DesktopStartup
             default:
                 KoraBootstrap.Install(_world, _settings);
                 if (scene != KoraBootstrap.FirstScene && !_world.Scenes.Load(scene))
-                    Log.Error($"[FrameBench] ERROR: no scene named {scene}");
+                {
+                    Log.Error($"[FrameBench] ERROR: no scene named {scene} (try empty, {StressScene.Name} or a scene of the game)");
+                    host.RequestQuit(Program.ExitUsage);
+                }
                 break;
         }
     }
