@@ -30,6 +30,8 @@ public sealed class CommandLine
           --bench-scene NAME      what the bench shows: empty, stress or a scene of the game (default Start)
           --check-input           open a screen for checking the mouse and keyboard instead of the game
           --help                  this text
+        Script lines: wait SECONDS | waitscene NAME [TIMEOUT] | tap PATH | type PATH TEXT | key NAME | screenshot FILE | quit
+        (PATH: an object's name, or names from the scene root joined by "/"; # starts a comment line).
         Every setting can also be given in appsettings.json or in its environment variable (KORA_API, KORA_DATA_DIR, ...).
         """;
 
