@@ -39,6 +39,8 @@ public sealed class DesktopStartup
 
     private void OnReady(GameHost host)
     {
+        var fontBytes = ReadProgramFile(DefaultFontFile);
+        host.InstallUi(fontBytes != null ? host.Graphics.CreateFont("Andika", fontBytes) : null);
         if (IsBench)
         {
             var scene = _cli.BenchScene ?? KoraBootstrap.FirstScene;
@@ -55,6 +57,10 @@ public sealed class DesktopStartup
         switch (scene)
         {
             case "empty":
+                break;
+            case StressScene.Name:
+                _world.Scenes.Register(StressScene.Name, StressScene.Build);
+                _world.Scenes.Load(StressScene.Name);
                 break;
             default:
                 KoraBootstrap.Install(_world, _settings);
