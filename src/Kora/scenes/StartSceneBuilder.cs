@@ -15,7 +15,7 @@ namespace Kora.Scenes
 
             var canvas = Kit.Canvas(world, "StartCanvas");
             Kit.Fill(canvas, "Background", Theme.Sky);
-            var card = Kit.Panel(canvas, "Card", new Vector2(1200, 680), Theme.Cream);
+            var card = Kit.Panel(Kit.SafeRoot(canvas), "Card", new Vector2(1200, 680), Theme.Cream);
 
             var logo = Kit.Node(card, "Logo");
             Kit.Place(logo, new Vector2(0.5f, 1f), new Vector2(0, -200));
