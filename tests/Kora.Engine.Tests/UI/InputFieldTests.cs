@@ -188,4 +188,24 @@ public class InputFieldTests
         Assert.Equal(new[] { "abc" }, _ends);
         Assert.Null(_f.Ui.EventSystem.Focused);
     }
+
+    [Fact]
+    public void A_long_value_scrolls_sideways_to_keep_the_caret_in_the_box()
+    {
+        Focus();
+        _f.Type(new string('x', 40)); // 880 units in a 560-unit box
+        _f.Step();
+        var r = _f.Draw();
+        var area = _field.GameObject.Find("Text Area")!.RectTransform;
+        var left = area.CanvasCorners()[0].X; var right = area.CanvasCorners()[2].X;
+        var text = r.Texts.Single(t => t.Text.StartsWith('x'));
+        Assert.True(text.TopLeft.X < left - 300, $"text starts at {text.TopLeft.X}");
+        var caret = r.Quads.Single(q => q.Texture == null && q.Bounds.Width < 5).Bounds.Center.X;
+        Assert.InRange(caret, left, right + 0.01f);
+        Assert.Equal(area.CanvasCorners()[0].Y, 1080 - r.Clips.Single().Rect.YMax, 0.01);
+
+        _f.Keys(Key.Home);
+        _f.Step();
+        Assert.Equal(left, _f.Draw().Texts.Single(t => t.Text.StartsWith('x')).TopLeft.X, 0.01);
+    }
 }
