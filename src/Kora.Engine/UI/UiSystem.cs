@@ -14,6 +14,7 @@ public sealed class UiSystem : IWorldSystem
 {
     private readonly Queue<InputFrame> _input = new();
     private readonly UiRaycaster _raycaster;
+    private bool _lastSubmittedDown;
 
     public UiSystem(World world, int windowWidth = 1920, int windowHeight = 1080)
     {
@@ -78,6 +79,7 @@ public sealed class UiSystem : IWorldSystem
         copy.KeysPressed.AddRange(frame.KeysPressed);
         copy.Text.Append(frame.Text);
         _input.Enqueue(copy);
+        _lastSubmittedDown = frame.PointerDown;
     }
 
     public int PendingInput => _input.Count;
@@ -97,6 +99,15 @@ public sealed class UiSystem : IWorldSystem
     }
 
     public void SubmitTap(GameObject go) => SubmitTap(WindowPointOf(go));
+
+    /// <summary>Queues typed text and key presses (they go to the focused field).</summary>
+    public void SubmitText(string text, params Key[] keys)
+    {
+        var f = new InputFrame { PointerPosition = null, PointerDown = _lastSubmittedDown };
+        f.Text.Append(text);
+        f.KeysPressed.AddRange(keys);
+        Submit(f);
+    }
 
     /// <summary>Roots that carry an enabled canvas, in drawing order (back to front).</summary>
     public List<GameObject> CanvasRootsInDrawOrder()

@@ -17,6 +17,15 @@ namespace Kora.Scenes
             return go;
         }
 
+        /// <summary>The root panel of a screen, kept inside the window's safe area.</summary>
+        public static GameObject SafeRoot(GameObject canvas)
+        {
+            var go = Node(canvas, "SafeArea");
+            go.RectTransform.Stretch();
+            go.AddComponent<SafeAreaFitter>();
+            return go;
+        }
+
         public static GameObject Node(GameObject parent, string name)
         {
             var go = parent.World.CreateObject(name, parent);

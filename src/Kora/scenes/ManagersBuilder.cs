@@ -22,6 +22,10 @@ namespace Kora.Scenes
             m.Language.AddComponent(new LanguageManager { listTranslations = SharedTexts.Load() });
             world.DontDestroyOnLoad(m.Language);
 
+            m.Sounds = world.CreateObject("SoundsManager");
+            m.Sounds.AddComponent(new Kora_Sounds.SoundsManager { listAvailableSounds = Kora_Sounds.ShippedSounds.Load(world) });
+            world.DontDestroyOnLoad(m.Sounds);
+
             m.SceneLoad = Kit.Canvas(world, "SceneLoadManager", order: 1000);
             var fade = Kit.Fill(m.SceneLoad, "Fade", Theme.Cream, raycast: true);
             var group = fade.AddComponent<CanvasGroup>();
@@ -29,6 +33,10 @@ namespace Kora.Scenes
 
             m.App = world.CreateObject("AppManager");
             m.App.AddComponent<AppManager>();
+
+            Kora_Server.ServerManager.Configure(Kora_Server.ServerSettings.From(settings));
+            m.Server = world.CreateObject("ServerManager");
+            m.Server.AddComponent<Kora_Server.ServerManager>();
             return m;
         }
     }

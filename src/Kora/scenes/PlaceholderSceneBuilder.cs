@@ -23,7 +23,7 @@ namespace Kora.Scenes
         {
             var canvas = Kit.Canvas(world, sceneName + "Canvas");
             Kit.Fill(canvas, "Background", Theme.Sky);
-            var card = Kit.Panel(canvas, "Card", new Vector2(1400, 820), Theme.Cream);
+            var card = Kit.Panel(Kit.SafeRoot(canvas), "Card", new Vector2(1400, 820), Theme.Cream);
             var title = Kit.Node(card, "Title");
             Kit.Place(title, new Vector2(0.5f, 1f), new Vector2(0, -110));
             title.RectTransform.SizeDelta = new Vector2(1300, 120);

@@ -15,12 +15,14 @@ namespace Kora.Scenes
 
             var canvas = Kit.Canvas(world, "StartCanvas");
             Kit.Fill(canvas, "Background", Theme.Sky);
-            var card = Kit.Panel(canvas, "Card", new Vector2(1200, 680), Theme.Cream);
+            var card = Kit.Panel(Kit.SafeRoot(canvas), "Card", new Vector2(1200, 680), Theme.Cream);
 
             var logo = Kit.Node(card, "Logo");
-            Kit.Place(logo, new Vector2(0.5f, 1f), new Vector2(0, -190));
-            logo.RectTransform.SizeDelta = new Vector2(900, 260);
-            Kit.Label(logo, "LogoText", "Kora", 220, Theme.DeepBlue);
+            Kit.Place(logo, new Vector2(0.5f, 1f), new Vector2(0, -200));
+            logo.RectTransform.SizeDelta = new Vector2(800, 300);
+            var logoSprite = ShippedPictures.Load(world, "logo");
+            if (logoSprite != null) logo.AddComponent(new Image { Sprite = logoSprite, PreserveAspect = true, RaycastTarget = false });
+            else Kit.Label(logo, "LogoText", "Kora", 220, Theme.DeepBlue);
 
             var tagline = Kit.Node(card, "Tagline");
             Kit.Place(tagline, new Vector2(0.5f, 1f), new Vector2(0, -360));

@@ -81,8 +81,24 @@ public sealed class InputField : Component, IPointerDownHandler, IFocusable
 
     protected override void Update()
     {
-        if (TextComponent != null && TextComponent.GetComponent<InputCaret>() == null)
+        if (TextComponent == null) return;
+        if (TextComponent.GetComponent<InputCaret>() == null)
             TextComponent.GameObject.AddComponent(new InputCaret { Field = this });
+        KeepCaretInView(TextComponent);
+    }
+
+    /// <summary>A one-line text longer than its box scrolls sideways so the caret stays visible.</summary>
+    private void KeepCaretInView(Text text)
+    {
+        if (text.HorizontalOverflow != HorizontalWrapMode.Overflow) { text.HorizontalScroll = 0; return; }
+        var rect = text.RectTransform.Rect;
+        var scroll = text.HorizontalScroll;
+        var caretX = text.CaretPosition(DisplayCaret).top.X + scroll; // without the current scroll
+        var lineWidth = text.Lines.Count > 0 ? text.Lines[0].Width : 0;
+        if (lineWidth <= rect.Width) scroll = 0;
+        else if (caretX - scroll > rect.XMax) scroll = caretX - rect.XMax;
+        else if (caretX - scroll < rect.X) scroll = caretX - rect.X;
+        text.HorizontalScroll = MathF.Max(0, scroll);
     }
 
     public void OnPointerDown(PointerEventData eventData)

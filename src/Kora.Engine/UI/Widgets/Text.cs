@@ -16,6 +16,13 @@ public sealed class Text : Graphic, ILayoutElement
     private (string text, IFont font, float size, float w, float h, bool wrap, bool fit, float min, float max, float spacing)? _key;
     private List<TextLine> _lines = new();
     private float _usedSize;
+    private (string, IFont, float)? _preferredWidthKey;
+    private float _preferredWidth;
+    private (string, IFont, float, float, float)? _preferredHeightKey;
+    private float _preferredHeight;
+
+    /// <summary>Shifts the lines left (an input field keeps its caret in view with it).</summary>
+    internal float HorizontalScroll { get; set; }
 
     public Text() { RaycastTarget = false; Color = Color.Black; }
 
@@ -70,17 +77,36 @@ public sealed class Text : Graphic, ILayoutElement
     public void CalculateLayoutInputVertical() { }
     public float MinWidth => 0;
     public float MinHeight => 0;
-    public float PreferredWidth =>
-        TextLayout.Wrap(ResolvedFont, _value, FontSize, null).Select(l => l.Width).DefaultIfEmpty(0).Max();
+    public float PreferredWidth
+    {
+        get
+        {
+            var key = (_value, ResolvedFont, FontSize);
+            if (_preferredWidthKey != key)
+            {
+                _preferredWidthKey = key;
+                _preferredWidth = TextLayout.Wrap(ResolvedFont, _value, FontSize, null).Select(l => l.Width).DefaultIfEmpty(0).Max();
+            }
+            return _preferredWidth;
+        }
+    }
+
     public float PreferredHeight
     {
         get
         {
             var wrap = HorizontalOverflow == HorizontalWrapMode.Wrap;
-            var lines = TextLayout.Wrap(ResolvedFont, _value, FontSize, wrap ? RectTransform.Rect.Width : null);
-            return lines.Count * LineStep(FontSize);
+            var key = (_value, ResolvedFont, FontSize, wrap ? RectTransform.Rect.Width : -1f, LineSpacing);
+            if (_preferredHeightKey != key)
+            {
+                _preferredHeightKey = key;
+                var lines = TextLayout.Wrap(ResolvedFont, _value, FontSize, wrap ? RectTransform.Rect.Width : null);
+                _preferredHeight = lines.Count * LineStep(FontSize);
+            }
+            return _preferredHeight;
         }
     }
+
     public float FlexibleWidth => -1;
     public float FlexibleHeight => -1;
     public int LayoutPriority => 0;
@@ -110,7 +136,7 @@ public sealed class Text : Graphic, ILayoutElement
         {
             var l = lines[i];
             var x = col switch { 0 => rect.X, 1 => rect.X + (rect.Width - l.Width) / 2, _ => rect.XMax - l.Width };
-            result.Add((l, new Vector2(x, top - i * step)));
+            result.Add((l, new Vector2(x - HorizontalScroll, top - i * step)));
         }
         return result;
     }

@@ -45,7 +45,9 @@ namespace Kora_Storage
             set => tokenProtector = value;
         }
 
-        private string ConnectionString => new SqliteConnectionStringBuilder { DataSource = DatabasePath }.ToString();
+        // The bundled SQLite turns foreign-key enforcement on by default; the schema's keys are declared
+        // only, and deletes name their tables in an order that enforcement would refuse.
+        private string ConnectionString => new SqliteConnectionStringBuilder { DataSource = DatabasePath, ForeignKeys = false }.ToString();
 
         private SqliteConnection Open()
         {
