@@ -5,6 +5,7 @@ using Kora.Engine.Core;
 using Kora.Engine.Hosting;
 using Kora.Engine.Hosting.Scenario;
 using Kora.Engine.MonoGame;
+using Kora.Engine.MonoGame.Audio;
 using Kora.Engine.Platform;
 
 namespace Kora.Desktop;
@@ -35,6 +36,7 @@ public sealed class DesktopStartup
         Width = 1280,
         Height = 720,
         VSync = !IsBench,
+        CreateAudio = MonoGameAudioDevice.Create,
         OnReady = OnReady,
     };
 

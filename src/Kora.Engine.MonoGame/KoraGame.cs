@@ -1,3 +1,4 @@
+using Kora.Engine.Audio;
 using Kora.Engine.Core;
 using Kora.Engine.Hosting;
 using Kora.Engine.MonoGame.Input;
@@ -62,14 +63,13 @@ public sealed class KoraGame : Game
         _options.OnReady?.Invoke(_host);
     }
 
-    private Kora.Engine.Audio.IAudioDevice CreateAudio()
+    private IAudioDevice CreateAudio()
     {
-        if (_options.CreateAudio == null) return new SilentAudioDevice();
+        if (_options.CreateAudio == null) return new MutedAudioDevice("no sound device was asked for");
         try { return _options.CreateAudio(); }
         catch (Exception e)
         {
-            Log.Warning($"[KoraGame] ATENCION: no sound device, running muted: {e.Message}");
-            return new SilentAudioDevice();
+            return new MutedAudioDevice($"the sound device could not start: {e.Message}");
         }
     }
 
