@@ -23,6 +23,7 @@ public sealed class KoraGame : Game
     private MonoGameRenderer? _renderer;
     private GameHost? _host;
     private bool _resizing;
+    private bool _inBackground;
 
     public KoraGame(World world, KoraWindowOptions options)
     {
@@ -46,6 +47,8 @@ public sealed class KoraGame : Game
         Window.Title = _options.Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        Activated += (_, _) => SetInBackground(false);
+        Deactivated += (_, _) => SetInBackground(true);
         base.Initialize();
     }
 
@@ -71,6 +74,14 @@ public sealed class KoraGame : Game
         {
             return new MutedAudioDevice($"the sound device could not start: {e.Message}");
         }
+    }
+
+    /// <summary>Losing the focus counts as going to the background; the world hears of real changes only.</summary>
+    private void SetInBackground(bool background)
+    {
+        if (_host == null || background == _inBackground) return;
+        _inBackground = background;
+        _world.RaiseApplicationPause(background);
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
