@@ -121,6 +121,20 @@ public class HitTestingTests
     }
 
     [Fact]
+    public void A_popup_shrunk_to_zero_scale_catches_nothing()
+    {
+        var (f, back, front) = Overlap(InputFilter.Stop);
+        var popup = f.Create("Popup");
+        popup.RectTransform.SizeDelta = new Vector2(1920, 1080);
+        popup.AddComponent<Image>();
+        var popupLog = popup.AddComponent<PointerLog>();
+        popup.RectTransform.LocalScale = System.Numerics.Vector3.Zero;
+        f.Tap(150, 150);
+        Assert.Empty(popupLog.Events);
+        Assert.Contains("click", back.Events);
+    }
+
+    [Fact]
     public void A_canvas_group_that_does_not_block_raycasts_lets_the_pointer_through()
     {
         var (f, back, front) = Overlap(InputFilter.Stop);
