@@ -152,6 +152,21 @@ public class ImageDrawingTests
     }
 
     [Fact]
+    public void A_rounded_bar_filled_to_half_draws_its_rounded_shape_over_the_filled_half()
+    {
+        _f.Ui.SetRoundedTexture(new FakeTexture(66, 66), 32);
+        var img = Img(0, 0, 400, 40, null);
+        img.CornerRadius = 20;
+        img.Type = ImageType.Filled;
+        img.FillAmount = 0.5f;
+        var quads = Quads();
+        Assert.Equal(200, quads.Max(q => q.Bounds.XMax), 0.01);
+        Assert.Equal(0, quads.Min(q => q.Bounds.X), 0.01);
+        img.FillAmount = 0;
+        Assert.Empty(Quads());
+    }
+
+    [Fact]
     public void Set_native_size_takes_the_sprite_size()
     {
         var img = Img(0, 0, 10, 10, new Sprite(_texture, new RectF(0, 0, 64, 32), pixelsPerUnit: 2));

@@ -55,8 +55,17 @@ public sealed class Image : Graphic, IHasFill, ILayoutElement
 
         if (sprite == null)
         {
-            if (CornerRadius > 0 && ctx.Ui.RoundedTexture is { } rounded)
+            if (CornerRadius > 0 && ctx.Ui.RoundedTexture is { } rounded && !(Type == ImageType.Filled && FillMethod == FillMethod.Radial360))
             {
+                // A filled rounded bar keeps round ends at the fill edge.
+                if (Type == ImageType.Filled)
+                {
+                    if (FillAmount <= 0f) return;
+                    var f = FillAmount;
+                    rect = FillMethod == FillMethod.Horizontal
+                        ? (FillOrigin == 1 ? DestPart(rect, 1 - f, 0, 1, 1) : DestPart(rect, 0, 0, f, 1))
+                        : (FillOrigin == 1 ? DestPart(rect, 0, 1 - f, 1, 1) : DestPart(rect, 0, 0, 1, f));
+                }
                 var r = ctx.Ui.RoundedTextureRadius;
                 var src = new RectF(0, 0, rounded.Width, rounded.Height);
                 var radius = MathF.Min(CornerRadius, MathF.Min(rect.Width, rect.Height) / 2);
