@@ -210,14 +210,16 @@ public class InputFieldTests
     }
 
     [Fact]
-    public void A_press_puts_the_caret_at_the_nearest_letter_boundary()
+    public void Focusing_appends_and_a_press_while_editing_moves_the_caret_to_the_nearest_letter()
     {
         _field.Text = "abcdef";
         var text = _field.TextComponent!.RectTransform;
         var left = text.CanvasCorners()[0].X;
         var y = text.CanvasCenter.Y;
-        _f.Tap(left + 2 * 22 + 5, y); // just past "ab" (22 units a letter at size 40)
+        _f.Tap(left + 2 * 22 + 5, y);
         Assert.True(_field.IsFocused);
+        Assert.Equal(6, _field.CaretPosition);
+        _f.Tap(left + 2 * 22 + 5, y); // just past "ab" (22 units a letter at size 40)
         Assert.Equal(2, _field.CaretPosition);
         _f.Type("X");
         Assert.Equal("abXcdef", _field.Text);

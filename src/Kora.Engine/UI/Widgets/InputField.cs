@@ -103,12 +103,10 @@ public sealed class InputField : Component, IPointerDownHandler, IFocusable
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        // The caret goes where the press landed; the event system gives the focus right after.
-        _pressCaret = CaretFromPoint(eventData.Position);
-        if (IsFocused && _pressCaret is { } c) { _caret = c; _pressCaret = null; _blinkStart = World.Time.Time; }
+        // Gaining the focus puts the caret at the end (typing appends); a press on the field being
+        // edited moves the caret to where it landed.
+        if (IsFocused && CaretFromPoint(eventData.Position) is { } c) { _caret = c; _blinkStart = World.Time.Time; }
     }
-
-    private int? _pressCaret;
 
     /// <summary>Index of the text element boundary nearest to a canvas point, or null without a text widget.</summary>
     private int? CaretFromPoint(System.Numerics.Vector2 canvasPoint)
@@ -137,8 +135,7 @@ public sealed class InputField : Component, IPointerDownHandler, IFocusable
     public void OnFocusGained()
     {
         IsFocused = true;
-        _caret = _pressCaret ?? _text.Length;
-        _pressCaret = null;
+        _caret = _text.Length;
         _blinkStart = World.Time.Time;
     }
 
