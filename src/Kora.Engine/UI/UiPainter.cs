@@ -25,7 +25,11 @@ internal static class UiPainter
             // Drawing does not change the tree, so the lists are walked in place (no per-frame copies).
             var components = go.Components;
             for (var i = 0; i < components.Count; i++)
-                if (components[i] is IUiDrawable d && components[i].IsActiveAndEnabled) d.Draw(ctx);
+            {
+                if (components[i] is not IUiDrawable d || !components[i].IsActiveAndEnabled) continue;
+                try { d.Draw(ctx); }
+                catch (Exception e) { UiGuard.Report(components[i], "Draw", e); }
+            }
             var children = go.Children;
             for (var i = 0; i < children.Count; i++) DrawTree(children[i], ctx);
         }
