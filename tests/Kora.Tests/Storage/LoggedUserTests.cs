@@ -91,4 +91,20 @@ public class LoggedUserTests
         Assert.Equal("", t.Db.GetLoggedUser()!.token);
         Assert.False(File.Exists(Path.Combine(t.KeyDirectory, TokenProtector.kKeyFileName)));
     }
+
+    [Fact]
+    public void Without_a_usable_key_directory_the_login_is_kept_without_its_token()
+    {
+        using var t = new TestDatabase();
+        Directory.CreateDirectory(Path.GetDirectoryName(t.KeyDirectory)!);
+        File.WriteAllText(t.KeyDirectory, "a file where the key directory should be");
+
+        t.Db.InsertLoggedUser("parent-4", "p@example.org", kToken);
+
+        Assert.Null(t.Scalar("SELECT token FROM LoggedUser;"));
+        var logged = t.Db.GetLoggedUser()!;
+        Assert.Equal(("parent-4", "p@example.org", ""), (logged.idUser, logged.email, logged.token));
+        Assert.Contains(t.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("[DatabaseManager] ATENCION: "));
+        Assert.DoesNotContain(t.Log.Messages, m => m.Contains("session-token"));
+    }
 }
