@@ -76,6 +76,16 @@ public sealed class ServerManagerServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Progress_sent_with_its_area_comes_back_under_that_area()
+    {
+        var code = _service.AddStudent();
+        _h.Run<ServerResponseSaveProgress>(cb => S.SaveProgress(code, 0, 3, "GRA_1_02", 1, 1, "03/07/2024 14:05:09", Kora_Utils.Area.GRAMATICA, cb));
+        _h.Run<ServerResponseSaveProgress>(cb => S.SaveProgress(code, 0, 5, "ORT_1_01", 1, 0, "03/07/2024 14:05:10", cb));
+        var all = _h.Run<ServerResponseAllUserData>(cb => S.GetAllUserData(code, cb));
+        Assert.Equal(new[] { ("GRA_1_02", 1), ("ORT_1_01", 0) }, all.listProgressData.Select(p => (p.slotId, p.areaId)));
+    }
+
+    [Fact]
     public void Review_units_come_from_the_service()
     {
         var code = _service.AddStudent();
