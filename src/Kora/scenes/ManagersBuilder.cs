@@ -33,6 +33,10 @@ namespace Kora.Scenes
 
             m.App = world.CreateObject("AppManager");
             m.App.AddComponent<AppManager>();
+
+            Kora_Server.ServerManager.Configure(Kora_Server.ServerSettings.From(settings));
+            m.Server = world.CreateObject("ServerManager");
+            m.Server.AddComponent<Kora_Server.ServerManager>();
             return m;
         }
     }
