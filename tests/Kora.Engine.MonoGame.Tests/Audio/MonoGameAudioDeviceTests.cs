@@ -64,4 +64,17 @@ public class MonoGameAudioDeviceTests
         var foreign = RecordingAudioDevice.CreateSound("x", 1);
         Assert.Throws<ArgumentException>(() => device.Play(foreign, 1f, false));
     }
+
+    [Fact]
+    public void Freeing_a_sound_stops_what_plays_it_and_later_plays_fail()
+    {
+        var device = MonoGameAudioDevice.Create();
+        var sound = device.Decode(SoundFiles.Read("pop.ogg"), "pop");
+        var playing = device.Play(sound, 1f, loop: true);
+        Assert.True(playing.IsPlaying);
+
+        ((IDisposable)sound).Dispose();
+        Assert.False(playing.IsPlaying);
+        Assert.Throws<ObjectDisposedException>(() => device.Play(sound, 1f, false));
+    }
 }
