@@ -100,8 +100,8 @@ public sealed class AudioPlayer : Component
         _sound = null;
     }
 
-    protected internal override void OnDisable() => Stop();
-    protected internal override void OnDestroy() => Stop();
+    protected override void OnDisable() => Stop();
+    protected override void OnDestroy() => Stop();
 
     private IEnumerator StartAfter(AudioClip clip, double delay)
     {

@@ -58,12 +58,12 @@ internal sealed class Lifecycle
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Guard(c, "Awake", c.Awake);
+            Guard(c, "Awake", c.CallAwake);
             if (c.Destroyed || !c.GameObject.ActiveInHierarchy) return;
         }
         if (!c.Enabled || c.Live) return;
         c.Live = true;
-        Guard(c, "OnEnable", c.OnEnable);
+        Guard(c, "OnEnable", c.CallOnEnable);
         if (!c.Started && !c.StartQueued)
         {
             c.StartQueued = true;
@@ -75,7 +75,7 @@ internal sealed class Lifecycle
     {
         c.Live = false;
         _world.Routines.StopAllOwnedBy(c);
-        Guard(c, "OnDisable", c.OnDisable);
+        Guard(c, "OnDisable", c.CallOnDisable);
     }
 
     /// <summary>Runs Start for every component that became live since the last boundary.</summary>
@@ -91,7 +91,7 @@ internal sealed class Lifecycle
                 if (c.Destroyed || c.Started) continue;
                 if (!c.Live) continue; // queued again when it is enabled
                 c.Started = true;
-                Guard(c, "Start", c.Start);
+                Guard(c, "Start", c.CallStart);
             }
         }
     }
@@ -102,7 +102,7 @@ internal sealed class Lifecycle
         {
             if (!c.Live || !c.Started || c.Destroyed) continue;
             if (!HasUpdate(c.GetType())) continue;
-            Guard(c, "Update", c.Update);
+            Guard(c, "Update", c.CallUpdate);
         }
     }
 
@@ -163,7 +163,7 @@ internal sealed class Lifecycle
         if (c.Destroyed) return;
         c.Destroyed = true;
         _world.Routines.StopAllOwnedBy(c);
-        if (c.Awoken) Guard(c, "OnDestroy", c.OnDestroy);
+        if (c.Awoken) Guard(c, "OnDestroy", c.CallOnDestroy);
         _all.Remove(c);
     }
 

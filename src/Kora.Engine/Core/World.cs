@@ -48,6 +48,10 @@ public sealed class World
     public IReadOnlyList<GameObject> Roots => _roots;
     public int ComponentCount => Lifecycle.ComponentCount;
 
+    /// <summary>Raised by the host when the application goes to the background (true) or comes back (false).</summary>
+    public event Action<bool>? ApplicationPauseChanged;
+    public void RaiseApplicationPause(bool paused) => ApplicationPauseChanged?.Invoke(paused);
+
     public void AddSystem(IWorldSystem system) => _systems.Add(system);
     public T? GetSystem<T>() where T : class => _systems.OfType<T>().FirstOrDefault();
 

@@ -1,3 +1,4 @@
+using Kora.Engine.Assets;
 using Kora_Regalos;
 using Kora_User;
 
@@ -8,13 +9,13 @@ public class AvatarItem_SO : Regalo_SO
     public bool disponibleDeInicio { get; set; }
     public AvatarPart categoriaAvatarItem { get; set; } = AvatarPart.Cuerpo;
     /// <summary>Address of the picture drawn on the avatar (empty: none).</summary>
-    public string assetReferenceForImage { get; set; } = "";
+    public AssetReference assetReferenceForImage { get; set; } = new();
     /// <summary>Address of the icon on the costume screen's item button.</summary>
-    public string assetReferenceForButton { get; set; } = "";
+    public AssetReference assetReferenceForButton { get; set; } = new();
     public string nombreRegalo { get; set; } = "";
     public RegaloType categoriaParaRegalo { get; set; } = RegaloType.AvatarItem;
     /// <summary>Address of the picture shown when the item is won.</summary>
-    public string assetReferenceForPrize { get; set; } = "";
+    public AssetReference assetReferenceForPrize { get; set; } = new();
 
     public override RegaloType GetRegaloType() => categoriaParaRegalo;
     public override string GetRegaloId() => id;
