@@ -123,7 +123,7 @@ public sealed class Animator : Component
         Apply(World.Time.Time);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _setTriggers.Clear();
         _enabledAt = World.Time.Time;
@@ -131,12 +131,12 @@ public sealed class Animator : Component
         AnimationSystem.Of(World).Register(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         World.GetSystem<AnimationSystem>()?.Unregister(this);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         World.GetSystem<AnimationSystem>()?.Unregister(this);
     }
