@@ -327,7 +327,7 @@ public sealed class AssetCatalog : IWorldSystem
         Run(handle, async () =>
         {
             var catalog = await CatalogTask().ConfigureAwait(false) ?? throw new InvalidOperationException("catalogue unavailable");
-            if (_options.Remote == null) return new List<string>();
+            if (_options.Remote == null) { handle.SetTotalBytes(0); return new List<string>(); }
             var missing = Missing(catalog, label).ToList();
             handle.SetTotalBytes(missing.Sum(e => e.Size));
             var failures = new List<string>();
