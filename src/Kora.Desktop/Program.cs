@@ -1,10 +1,78 @@
+using Kora.Desktop.Settings;
+using Kora.Engine.Core;
+using Kora.Engine.Hosting.Scenario;
+using Kora.Engine.MonoGame;
+using Kora.Engine.Platform;
+
 namespace Kora.Desktop;
 
 public static class Program
 {
+    public const int ExitUsage = 2;
+    public const int ExitCrash = 3;
+
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("kora: the desktop host is not wired yet.");
-        return 1;
+        CommandLine cli;
+        KoraSettings settings;
+        IReadOnlyList<ScriptCommand>? script = null;
+        try
+        {
+            cli = CommandLine.Parse(args);
+            if (cli.ShowHelp)
+            {
+                Console.Out.WriteLine(CommandLine.Usage);
+                return 0;
+            }
+            settings = SettingsLoader.Load(Path.Combine(AppContext.BaseDirectory, SettingsLoader.FileName),
+                Environment.GetEnvironmentVariable, cli.SettingFlags);
+            if (cli.ScriptFile != null) script = ReadScript(cli.ScriptFile);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"kora: {e.Message}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return ExitUsage;
+        }
+
+        Platform.Current = PlatformServices.ForDataDirectory(settings.DataDirectory);
+        Log.AddSink(new ConsoleLogSink());
+        var logFile = cli.LogFile ?? Path.Combine(settings.DataDirectory, "kora.log");
+        try { Log.AddSink(new FileLogSink(logFile)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Program] ATENCION: cannot write the log file {logFile}: {e.Message}");
+        }
+        Log.Info($"[Program] Kora {settings.version}, data directory {settings.DataDirectory}");
+
+        try
+        {
+            var world = new World();
+            var startup = new DesktopStartup(world, settings, cli, script);
+            using var game = new KoraGame(world, startup.WindowOptions());
+            game.Run();
+            var code = game.IsStarted ? game.Host.ExitCode : ExitCrash;
+            Log.Info($"[Program] closed with exit code {code}");
+            return code;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[Program] ERROR: the game stopped: {e}");
+            return ExitCrash;
+        }
+        finally
+        {
+            Log.ClearSinks();
+        }
+    }
+
+    private static IReadOnlyList<ScriptCommand> ReadScript(string file)
+    {
+        try { return ScriptParser.ParseFile(file); }
+        catch (ScriptParseException e) { throw new UsageException($"{file}: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"cannot read the script {file}: {e.Message}");
+        }
     }
 }

@@ -14,10 +14,19 @@ public interface IPlayingSound
     void Stop();
 }
 
-/// <summary>The sound output. When the machine has no sound hardware the backend gives a muted device.</summary>
+/// <summary>
+/// The sound output. When the machine has no sound hardware the backend gives a muted device.
+/// <see cref="Decode"/> may run on a background thread; <see cref="Play"/> runs on the main thread.
+/// </summary>
 public interface IAudioDevice
 {
     bool IsMuted { get; }
     ISoundData Decode(byte[] ogg, string name);
     IPlayingSound Play(ISoundData sound, float volume, bool loop);
+
+    /// <summary>
+    /// True when the device knows when its sounds end by themselves. Devices that do not (muted,
+    /// recording) leave it to the player, which counts the sound's length in game time.
+    /// </summary>
+    bool TracksPlayback => !IsMuted;
 }

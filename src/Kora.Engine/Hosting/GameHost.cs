@@ -3,6 +3,7 @@ using Kora.Engine.Core;
 using Kora.Engine.Input;
 using Kora.Engine.Rendering;
 using Kora.Engine.Time;
+using Kora.Engine.UI;
 
 namespace Kora.Engine.Hosting;
 
@@ -42,8 +43,9 @@ public class GameHost
     public IRenderer? Renderer { get; set; }
     /// <summary>The window's input; null when only synthetic input drives the host.</summary>
     public IInputSource? Input { get; set; }
-    /// <summary>Routes each frame's input (the UI's event system).</summary>
+    /// <summary>Routes each frame's input; when unset, the world's <see cref="UiSystem"/> gets it.</summary>
     public IInputReceiver? InputReceiver { get; set; }
+    private UiInputReceiver? _uiReceiver;
     /// <summary>Set by backends that can write a picture of the window.</summary>
     public bool CanCaptureScreen { get; set; }
 
@@ -93,10 +95,11 @@ public class GameHost
     {
         foreach (var hook in _hooks.ToArray()) hook.BeforeFrame(this);
         var frame = _input.Next(Input);
-        if (InputReceiver != null)
+        var receiver = InputReceiver ?? UiReceiver();
+        if (receiver != null)
         {
-            InputReceiver.SetWindowSize(WindowWidth, WindowHeight);
-            InputReceiver.Submit(frame);
+            receiver.SetWindowSize(WindowWidth, WindowHeight);
+            receiver.Submit(frame);
         }
         var dt = Clock.NextDelta();
         ElapsedSeconds += dt;
@@ -104,7 +107,31 @@ public class GameHost
         World.Step(dt);
     }
 
-    public void Draw()
+    private UiInputReceiver? UiReceiver()
+    {
+        var ui = World.GetSystem<UiSystem>();
+        if (ui == null) return null;
+        if (_uiReceiver?.Ui != ui) _uiReceiver = new UiInputReceiver(ui);
+        return _uiReceiver;
+    }
+
+    /// <summary>
+    /// Gives the world its UI (or takes the one it has): sized to the window, with the default font and
+    /// the picture behind rounded panels made by this host's graphics.
+    /// </summary>
+    public UiSystem InstallUi(IFont? defaultFont = null)
+    {
+        var ui = World.GetSystem<UiSystem>() ?? UiSystem.Install(World, WindowWidth, WindowHeight);
+        ui.SetWindowSize(WindowWidth, WindowHeight);
+        if (defaultFont != null) ui.DefaultFont = defaultFont;
+        if (ui.RoundedTexture == null)
+            ui.SetRoundedTexture(Graphics.CreateTexture(RoundedCornerImage.CreatePng(RoundedCornerRadiusPx)), RoundedCornerRadiusPx);
+        return ui;
+    }
+
+    public const int RoundedCornerRadiusPx = 32;
+
+    public virtual void Draw()
     {
         if (Renderer != null) World.Draw(Renderer);
     }

@@ -1,20 +1,10 @@
 using System.Buffers.Binary;
-using System.Numerics;
 using Kora.Engine.Rendering;
 
 namespace Kora.Engine.Hosting;
 
 /// <summary>A texture with a size and no pixels, for hosts that do not draw.</summary>
 public sealed record HeadlessTexture(int Width, int Height) : ITexture;
-
-/// <summary>A font with fixed proportions, for hosts that do not draw: widths are stable and grow with the text.</summary>
-public sealed class HeadlessFont : IFont
-{
-    public HeadlessFont(string name) => Name = name;
-    public string Name { get; }
-    public Vector2 Measure(string text, float sizePx) => new(text.Length * sizePx * 0.5f, LineHeight(sizePx));
-    public float LineHeight(float sizePx) => sizePx * 1.2f;
-}
 
 /// <summary>Reads only what a headless run needs: the picture's size from the PNG header.</summary>
 public sealed class HeadlessGraphicsFactory : IGraphicsFactory
@@ -31,5 +21,5 @@ public sealed class HeadlessGraphicsFactory : IGraphicsFactory
         return new HeadlessTexture(w, h);
     }
 
-    public IFont CreateFont(string name, byte[] ttf) => new HeadlessFont(name);
+    public IFont CreateFont(string name, byte[] ttf) => ApproximateFont.Instance;
 }

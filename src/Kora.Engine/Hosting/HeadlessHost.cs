@@ -14,17 +14,28 @@ public sealed class HostTimeoutException : Exception
 
 /// <summary>
 /// The frame loop without a window: a manual clock of fixed steps, input only from the scenario driver
-/// or <see cref="GameHost.Inject"/>, and drawing only when a renderer is given.
+/// or <see cref="GameHost.Inject"/>, and drawing only into a <see cref="RecordingRenderer"/> when asked.
+/// The world gets a UI system unless told otherwise.
 /// </summary>
 public sealed class HeadlessHost : GameHost
 {
     public HeadlessHost(World? world = null, int windowWidth = 1280, int windowHeight = 720,
-        IRenderer? renderer = null, IGraphicsFactory? graphics = null, IAudioDevice? audio = null)
+        bool recordDrawing = false, bool installUi = true, IGraphicsFactory? graphics = null, IAudioDevice? audio = null)
         : base(world ?? new World(), new ManualClock(), graphics ?? new HeadlessGraphicsFactory(),
             audio ?? new SilentAudioDevice(), windowWidth, windowHeight)
     {
-        Renderer = renderer;
+        if (recordDrawing) Renderer = Recording = new RecordingRenderer(windowWidth, windowHeight);
+        if (installUi) InstallUi();
         Driver = new ScenarioDriver(this);
+    }
+
+    /// <summary>What the last frame drew, when drawing is recorded.</summary>
+    public RecordingRenderer? Recording { get; }
+
+    public override void Draw()
+    {
+        Recording?.Clear();
+        base.Draw();
     }
 
     public ManualClock ManualClock => (ManualClock)Clock;

@@ -12,7 +12,7 @@ namespace Kora.Engine.Routines;
 /// </summary>
 public sealed class RoutineScheduler
 {
-    private const double Epsilon = 1e-9;
+    private const double Epsilon = 1e-6; // float settings (0.3f) sit a hair above their decimal value
     private readonly World _world;
     private readonly List<RoutineHandle> _running = new();
 

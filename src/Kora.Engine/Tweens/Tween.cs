@@ -10,7 +10,7 @@ public enum LoopType { Restart, PingPong }
 /// </summary>
 public sealed class Tween
 {
-    private const double Epsilon = 1e-9;
+    private const double Epsilon = 1e-6; // float settings (0.3f) sit a hair above their decimal value
     private readonly Action<float> _apply;
     private Action? _onComplete;
 

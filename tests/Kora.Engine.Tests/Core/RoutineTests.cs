@@ -21,6 +21,7 @@ public class RoutineTests
     [InlineData(1.0, 1.0 / 60, 60)]
     [InlineData(0.2, 1.0 / 60, 12)]
     [InlineData(0.25, 0.1, 3)]
+    [InlineData((double)0.3f, 1.0 / 60, 18)] // a float setting still ends on its frame
     public void Wait_for_seconds_ends_on_the_step_where_the_added_time_reaches_it(double wait, double step, int expectedSteps)
     {
         var (world, host) = Make();

@@ -1,0 +1,40 @@
+namespace Kora.Server.Hosting;
+
+/// <summary>How one instance of the service behaves. Defaults suit the game's shipped settings.</summary>
+public sealed class KoraServerOptions
+{
+    /// <summary>The project identifiers the service answers for (the game's "projectId" setting).</summary>
+    public IReadOnlyCollection<string> ProjectIds { get; init; } = new[] { "kora-valencia" };
+
+    /// <summary>Longest text accepted in any single form field or path segment.</summary>
+    public int MaxFieldLength { get; init; } = 256;
+
+    /// <summary>Largest request body accepted, in bytes.</summary>
+    public long MaxRequestBodyBytes { get; init; } = 64 * 1024;
+
+    /// <summary>Failed parent log-ins allowed per e-mail or per client address inside <see cref="LoginWindow"/>.</summary>
+    public int MaxFailedLoginsPerWindow { get; init; } = 5;
+
+    /// <summary>Failed parent log-ins allowed per client address inside <see cref="LoginWindow"/>, whatever the e-mail.</summary>
+    public int MaxFailedLoginsPerAddress { get; init; } = 20;
+
+    /// <summary>Unknown student codes allowed per client address inside <see cref="LoginWindow"/>.</summary>
+    public int MaxFailedStudentLookupsPerWindow { get; init; } = 30;
+
+    public TimeSpan LoginWindow { get; init; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>PBKDF2 iterations for new password hashes; never below <see cref="Security.PasswordHasher.MinIterations"/>.</summary>
+    public int PasswordIterations { get; init; } = Security.PasswordHasher.MinIterations;
+
+    /// <summary>Name given to the player that a new parent account starts with.</summary>
+    public string FirstPlayerName { get; init; } = "Jugador 1";
+
+    /// <summary>Clock used for rate limiting and record times; tests pass their own.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>When true, the service writes ASP.NET's own request logs; off by default to keep paths with student codes out of the log.</summary>
+    public bool VerboseLogging { get; init; }
+
+    /// <summary>Receives the service's log besides the console; tests read what was logged through it.</summary>
+    public Microsoft.Extensions.Logging.ILoggerProvider? ExtraLogger { get; init; }
+}

@@ -1,0 +1,50 @@
+using System.Collections.Concurrent;
+
+namespace Kora.Server.Security;
+
+/// <summary>
+/// Counts failures per key inside a sliding window. Once a key has reached the limit it is refused
+/// until its oldest failure leaves the window.
+/// </summary>
+public sealed class FailureRateLimiter
+{
+    private readonly int _limit;
+    private readonly TimeSpan _window;
+    private readonly TimeProvider _clock;
+    private readonly ConcurrentDictionary<string, Queue<DateTimeOffset>> _failures = new(StringComparer.OrdinalIgnoreCase);
+
+    public FailureRateLimiter(int limit, TimeSpan window, TimeProvider clock)
+    {
+        _limit = Math.Max(1, limit);
+        _window = window;
+        _clock = clock;
+    }
+
+    public bool IsBlocked(string key)
+    {
+        var q = _failures.GetOrAdd(key, _ => new Queue<DateTimeOffset>());
+        lock (q)
+        {
+            Trim(q);
+            return q.Count >= _limit;
+        }
+    }
+
+    public void RecordFailure(string key)
+    {
+        var q = _failures.GetOrAdd(key, _ => new Queue<DateTimeOffset>());
+        lock (q)
+        {
+            Trim(q);
+            q.Enqueue(_clock.GetUtcNow());
+        }
+    }
+
+    public void Reset(string key) => _failures.TryRemove(key, out _);
+
+    private void Trim(Queue<DateTimeOffset> q)
+    {
+        var oldestKept = _clock.GetUtcNow() - _window;
+        while (q.Count > 0 && q.Peek() <= oldestKept) q.Dequeue();
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Kora.Engine.Core;
+using Kora.Engine.Input;
+
+namespace Kora.Engine.UI;
+
+/// <summary>
+/// Hit testing in reverse painter's order. Targets are graphics with <see cref="Graphic.RaycastTarget"/>
+/// (their <see cref="Graphic.Filter"/> decides) and objects with a pointer handler (which stop unless a
+/// graphic on them says <see cref="InputFilter.Ignore"/>). Blocking-off canvas groups hide their subtree; masks prune it outside their rectangle.
+/// </summary>
+internal sealed class UiRaycaster : IRaycaster
+{
+    private readonly UiSystem _ui;
+    public UiRaycaster(UiSystem ui) => _ui = ui;
+
+    public void RaycastAll(Vector2 canvasPoint, List<RaycastHit> hits)
+    {
+        var roots = _ui.CanvasRootsInDrawOrder();
+        for (var i = roots.Count - 1; i >= 0; i--) Visit(roots[i], canvasPoint, hits);
+    }
+
+    private static void Visit(GameObject go, Vector2 p, List<RaycastHit> hits)
+    {
+        if (!go.ActiveSelf || go.PendingDestroy || go.IsDestroyed) return;
+        var inside = (bool?)null;
+        foreach (var c in go.Components)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            if (c is CanvasGroup { BlocksRaycasts: false }) return;
+            if (c is RectMask2D)
+            {
+                inside ??= go.RectTransform.ContainsCanvasPoint(p);
+                if (inside == false) return;
+            }
+        }
+        var children = go.Children;
+        for (var i = children.Count - 1; i >= 0; i--) Visit(children[i], p, hits);
+
+        var filter = TargetFilter(go);
+        if (filter is { } f && f != InputFilter.Ignore && (inside ?? go.RectTransform.ContainsCanvasPoint(p)))
+            hits.Add(new RaycastHit(go, f));
+    }
+
+    /// <summary>The filter of the object as a target, or null when it is not one.</summary>
+    internal static InputFilter? TargetFilter(GameObject go)
+    {
+        var handler = false;
+        foreach (var c in go.Components)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            if (c is Graphic g)
+            {
+                if (g.Filter == InputFilter.Ignore) return null;
+                if (g.RaycastTarget) return g.Filter;
+            }
+            else if (c is IEventSystemHandler) handler = true;
+        }
+        return handler ? InputFilter.Stop : null;
+    }
+}

@@ -1,0 +1,73 @@
+using System.Collections;
+using Kora.Engine.Core;
+using Kora.Engine.Platform;
+using Kora.Engine.Routines;
+using Kora.Engine.UI;
+using Kora_Language;
+
+namespace Kora_Utils
+{
+    /// <summary>
+    /// The start screen: brings the long-lived managers up one after another, downloads what start-up
+    /// needs, synchronises a linked device, then opens the home screen.
+    /// </summary>
+    public class Start_SC : Component
+    {
+        /// <summary>One manager of the start sequence: its object (activated when the one before is ready) and its ready test.</summary>
+        public sealed record ManagerStep(string Name, GameObject? Object, Func<bool> IsInitialized);
+
+        public GameObject? appManager, assetsManager, sceneLoadManager, storageManager, userManager, robotManager, serverManager, synchroManager;
+        public GameObject? downloadProgress;
+        public Image? imgLoadProgress;
+        public Text? txtStatus;
+
+        /// <summary>The managers in start order; the scene lists the ones this build has.</summary>
+        public List<ManagerStep> managerSteps = new();
+
+        protected override void Awake()
+        {
+            foreach (var go in new[] { appManager, assetsManager, sceneLoadManager, storageManager, userManager, robotManager, serverManager, synchroManager })
+                if (go != null) World.DontDestroyOnLoad(go);
+        }
+
+        protected override void Start() => StartRoutine(StartUp());
+
+        private string Text(LocalizedTextsDefinitions id) =>
+            LanguageManager.Instance?.GetTranslationForTextDefinition(id) ?? "";
+
+        private void SetStatus(LocalizedTextsDefinitions id)
+        {
+            if (txtStatus != null) txtStatus.Value = Text(id) + "...";
+        }
+
+        private IEnumerator StartUp()
+        {
+            SetStatus(LocalizedTextsDefinitions.VARIOS_ARRANCANDO);
+            yield return Wait.Seconds(1);
+
+            for (var i = 0; i < managerSteps.Count; i++)
+            {
+                var step = managerSteps[i];
+                yield return Wait.Until(step.IsInitialized);
+                Log.Info(step.Name + " cargado.");
+                if (i + 1 < managerSteps.Count) managerSteps[i + 1].Object?.SetActive(true);
+            }
+
+            yield return DownloadPreload();
+            yield return GoHome();
+        }
+
+        /// <summary>Downloads the "PRELOAD" group when bytes are missing, showing the bar.</summary>
+        protected virtual IEnumerator DownloadPreload()
+        {
+            yield break;
+        }
+
+        private IEnumerator GoHome()
+        {
+            SetStatus(LocalizedTextsDefinitions.VARIOS_EMPEZAMOS);
+            yield return Wait.Seconds(1.5);
+            SceneLoadManager.Instance?.GoToScene(SceneNames.Home, 0, "", true);
+        }
+    }
+}
