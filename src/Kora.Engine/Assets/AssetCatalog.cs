@@ -314,7 +314,7 @@ public sealed class AssetCatalog : IWorldSystem
     }
 
     private IEnumerable<CatalogEntry> Missing(Catalog catalog, string label) =>
-        catalog.WithDependencies(catalog.WithAnyLabel(new[] { label })).Where(e => !_cache!.Has(e)).ToList();
+        catalog.WithDependencies(catalog.WithAnyLabel(new[] { label })).DistinctBy(e => e.File).Where(e => !_cache!.Has(e)).ToList();
 
     /// <summary>
     /// Downloads into the cache every file the label needs that is not there yet. Progress in
