@@ -57,7 +57,7 @@ public sealed class Animator : Component
     public double StateEnteredAt => _enteredAt;
 
     /// <summary>Seconds of clip time played in the current state.</summary>
-    public double StateTime => _current == null ? 0 : Math.Max(0, World.Time.Time - _enteredAt) * _current.Speed;
+    public double StateTime => _current == null ? 0 : Math.Max(0, World.Time.Time - _enteredAt) * Math.Max(0, _current.Speed);
 
     /// <summary>Passes of the current clip played so far (1 = its end; grows past 1 for loops).</summary>
     public double NormalizedTime
@@ -65,7 +65,8 @@ public sealed class Animator : Component
         get
         {
             var pass = _current?.PassSeconds ?? 0;
-            return pass <= 0 ? 1 : Math.Max(0, World.Time.Time - _enteredAt) / pass;
+            if (pass <= 0) return 1;
+            return double.IsPositiveInfinity(pass) ? 0 : Math.Max(0, World.Time.Time - _enteredAt) / pass;
         }
     }
 
@@ -214,7 +215,7 @@ public sealed class Animator : Component
     private void Apply(double now)
     {
         if (_current?.Clip is not { } clip) return;
-        clip.Apply(GameObject, Math.Max(0, now - _enteredAt) * _current.Speed);
+        clip.Apply(GameObject, Math.Max(0, now - _enteredAt) * Math.Max(0, _current.Speed));
     }
 
     private bool IsTrigger(string name) =>

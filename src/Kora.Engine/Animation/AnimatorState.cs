@@ -14,8 +14,15 @@ public sealed class AnimatorState
         Clip = clip;
     }
 
-    /// <summary>Seconds of game time one pass of the clip takes in this state.</summary>
-    public double PassSeconds => Clip == null || Speed <= 0 ? 0 : Clip.Length / Speed;
+    /// <summary>Seconds of game time one pass of the clip takes in this state (a stopped clip never ends).</summary>
+    public double PassSeconds
+    {
+        get
+        {
+            if (Clip == null || Clip.Length <= 0) return 0;
+            return Speed <= 0 ? double.PositiveInfinity : Clip.Length / Speed;
+        }
+    }
 
     public override string ToString() => Name;
 }

@@ -161,6 +161,25 @@ public class AnimatorTests
         Assert.Equal(2, frames[^1]);
     }
 
+    [Theory]
+    [InlineData(1.0, 0.6)]
+    [InlineData(2.0, 0.3)]
+    [InlineData(0.5, 1.2)]
+    [InlineData(0.0, double.PositiveInfinity)]
+    public void A_state_s_speed_scales_its_exit_time(double speed, double exitAt)
+    {
+        var world = new World();
+        var a = world.CreateObject("Bird").AddComponent<Animator>();
+        a.AddState("Fly", new TransformCurveClip("fly", length: 0.6)).Speed = speed;
+        a.AddState("Land");
+        a.AddTransition("Fly", "Land").AfterExitTime();
+        for (var i = 0; i < 30; i++)
+        {
+            world.Step(0.1);
+            Assert.Equal(world.Time.Time + 1e-9 >= exitAt ? "Land" : "Fly", a.CurrentStateName);
+        }
+    }
+
     [Fact]
     public void A_transition_needs_a_condition_or_an_exit_time()
     {
