@@ -5,28 +5,33 @@ using Kora.Engine.Rendering;
 using Kora.Engine.Tweens;
 using Kora.Tests.Support;
 using Kora_Assets;
+using Kora.Engine.UI;
+using Kora.Scenes;
 using Kora_Content;
+using Kora_Language;
 using Kora_Visores;
 
 namespace Kora.Tests.Content;
 
 public sealed class AssetsManagerTests : IDisposable
 {
-    private sealed class Bar : Component, IHasFill { public float FillAmount { get; set; } }
-
     private readonly TestGame _game = new();
     private readonly SmallPack _pack = new();
     private AssetsManager _manager = null!;
     private AssetCatalog _catalog = null!;
     private int _popups;
     private AssetsDownloaderController? _popup;
-    private Bar? _bar;
+    private Image? _bar;
 
     public AssetsManagerTests()
     {
         _pack.Picture("art/ui/logo", 4, 4, "PRELOAD");
         _pack.Picture("art/cat", 30, 20, "PREMIUM");
         _pack.Record(new FichaSelectionWithButtons_SO { id = "F1", imagen = "art/cat" }, new[] { "PREMIUM" }, "art/cat");
+        var texts = new Translations_SO { id = "texts_downloads" };
+        foreach (var (id, val) in new[] { (LocalizedTextsDefinitions.DOWNLOADS_PUEDES_DESCARGAR, "Pots descarregar"), (LocalizedTextsDefinitions.DOWNLOADS_DESCARGAR, "Descarrega") })
+            texts.listTranslations.Add(new LocalizedText { idLocalizedText = id, translations = { new TextWithTranslation(Language.Val, val), new TextWithTranslation(Language.Eng, "x") } });
+        _pack.Record(texts, new[] { "PRELOAD" });
         _pack.Write();
     }
 
@@ -45,6 +50,7 @@ public sealed class AssetsManagerTests : IDisposable
             : new AssetCatalogOptions { LocalFolder = _pack.Dir });
         _catalog.RegisterDecoder(AssetKind.Record, ContentRecordDecoder.Decode);
         W.AddSystem(_catalog);
+        W.CreateObject("LanguageManager").AddComponent(new LanguageManager { listTranslations = SharedTexts.Load() });
         var go = W.CreateObject("AssetsManager");
         _manager = go.AddComponent(new AssetsManager { downloadPopupTemplate = new Template("Popup", BuildPopup) });
         _game.Step();
@@ -53,17 +59,9 @@ public sealed class AssetsManagerTests : IDisposable
     private GameObject BuildPopup(GameObject parent)
     {
         _popups++;
-        var root = W.CreateObject("DownloadPopup", parent);
-        var canvas = W.CreateObject("Canvas", root);
-        canvas.SetActive(false);
-        var confirm = W.CreateObject("Confirmation", canvas);
-        var download = W.CreateObject("Download", canvas);
-        var progress = W.CreateObject("Progress", download);
-        _bar = progress.AddComponent<Bar>();
-        _popup = root.AddComponent(new AssetsDownloaderController
-        {
-            canvas = canvas, panelConfirmation = confirm, panelDownload = download, downloadProgress = progress, imgLoadProgress = _bar,
-        });
+        var root = DownloadPopupBuilder.Build(parent);
+        _popup = root.GetComponent<AssetsDownloaderController>();
+        _bar = _popup!.imgLoadProgress;
         return root;
     }
 
@@ -102,6 +100,7 @@ public sealed class AssetsManagerTests : IDisposable
         Assert.True(_popup.canvas.ActiveSelf);
         Assert.True(_popup.panelConfirmation!.ActiveSelf);
         Assert.False(_popup.panelDownload!.ActiveSelf);
+        Assert.Equal(("Pots descarregar", "DESCARREGA", "CANCEL·LAR"), (_popup.txtConfirmationTitle!.Value, _popup.txtBtnDownload!.Value, _popup.txtBtnCancel!.Value));
 
         var completions = 0;
         _popup.eventOnDownloadCompleted.AddListener(_ => completions++);
@@ -177,6 +176,7 @@ public sealed class AssetsManagerTests : IDisposable
         var a = _catalog.LoadAsset("art/cat");
         var b = _catalog.LoadAsset("art/ui/logo");
         SmallPack.RunUntil(W, () => a.IsDone && b.IsDone);
+        var before = _manager.listAssetsLoaded.ToList();   // the manager's own text table
         var infoA = _manager.AddAsset(a, true);
         var infoB = _manager.AddAsset(b, true);
         var fixedOne = _manager.AddAsset(_catalog.LoadAsset("art/cat"), false);
@@ -184,9 +184,9 @@ public sealed class AssetsManagerTests : IDisposable
         _manager.ReleaseAssets(new List<AssetInfo> { infoA, infoB, fixedOne });
         Assert.Equal(2, _game.Log.Count("El asset no se ha podido liberar: "));
         Assert.False(b.IsValid());
-        Assert.Equal(new[] { infoA, fixedOne }, _manager.listAssetsLoaded);
+        Assert.Equal(before.Append(infoA).Append(fixedOne), _manager.listAssetsLoaded);
         _manager.ReleaseAllAssetsLoaded();
-        Assert.Equal(new[] { fixedOne }, _manager.listAssetsLoaded);
+        Assert.Equal(before.Append(fixedOne), _manager.listAssetsLoaded);
     }
 
     [Fact]
@@ -196,13 +196,13 @@ public sealed class AssetsManagerTests : IDisposable
         var record = _catalog.LoadAsset("F1");
         SmallPack.RunUntil(W, () => record.IsDone);
         var ficha = Assert.IsType<FichaSelectionWithButtons_SO>(record.Result);
-        ITexture? first = null, second = null;
+        Sprite? first = null, second = null;
         W.Routines.Start(_manager.LoadSpriteReference(ficha.imagen, t => first = t), _manager);
         SmallPack.RunUntil(W, () => first != null);
         var routine = _manager.LoadSpriteReference(ficha.imagen, t => second = t);
         routine.MoveNext();
         Assert.Same(first, second);
-        Assert.Equal(30, second!.Width);
+        Assert.Equal(30, second!.Texture.Width);
     }
 
     [Fact]

@@ -5,30 +5,31 @@ using Kora.Engine.Core;
 using Kora.Engine.Events;
 using Kora.Engine.Platform;
 using Kora.Engine.Routines;
-using Kora.Engine.Tweens;
+using Kora.Engine.UI;
 using Kora_Language;
+using Kora_UI;
 
 namespace Kora_Assets
 {
     /// <summary>
     /// The popup that offers a group download (confirmation card) and shows its progress (download card).
     /// One popup serves one download and destroys itself when it closes. Its references come from the
-    /// popup's builder; the text slots receive the label texts.
+    /// popup's builder.
     /// </summary>
     public class AssetsDownloaderController : Component
     {
         public Translations_SO? translations;
         public GameObject? downloadProgress;
-        public IHasFill? imgLoadProgress;
+        public Image? imgLoadProgress;
         public GameObject? canvas;
         public GameObject? panelConfirmation;
         public GameObject? panelDownload;
-        public Action<string>? txtConfirmationTitle;
-        public Action<string>? txtConfirmationSubTitle;
-        public Action<string>? txtDownloadTitle;
-        public Action<string>? txtBtnCancel;
-        public Action<string>? txtBtnDownload;
-        public Action<string>? txtBtnCancelDownload;
+        public Text? txtConfirmationTitle;
+        public Text? txtConfirmationSubTitle;
+        public Text? txtDownloadTitle;
+        public Text? txtBtnCancel;
+        public Text? txtBtnDownload;
+        public Text? txtBtnCancelDownload;
 
         public GameEvent<AssetDownloadInfo> eventOnDownloadCompleted = new();
         public string currentAssetsKeyForDownload = "";
@@ -40,12 +41,17 @@ namespace Kora_Assets
         protected override void Start()
         {
             blockedButtons = false;
-            txtConfirmationTitle?.Invoke(Own(LocalizedTextsDefinitions.DOWNLOADS_PUEDES_DESCARGAR));
-            txtConfirmationSubTitle?.Invoke(Own(LocalizedTextsDefinitions.DOWNLOADS_NECESITAS_ESPACIO_LIBRE));
-            txtDownloadTitle?.Invoke(Own(LocalizedTextsDefinitions.DOWNLOADS_DESCARGANDO_CONTENIDOS));
-            txtBtnCancel?.Invoke(Shared(LocalizedTextsDefinitions.VARIOS_CANCELAR).ToUpperInvariant());
-            txtBtnDownload?.Invoke(Own(LocalizedTextsDefinitions.DOWNLOADS_DESCARGAR).ToUpperInvariant());
-            txtBtnCancelDownload?.Invoke(Own(LocalizedTextsDefinitions.DOWNLOADS_CANCELAR_DESCARGA).ToUpperInvariant());
+            SetText(txtConfirmationTitle, Own(LocalizedTextsDefinitions.DOWNLOADS_PUEDES_DESCARGAR));
+            SetText(txtConfirmationSubTitle, Own(LocalizedTextsDefinitions.DOWNLOADS_NECESITAS_ESPACIO_LIBRE));
+            SetText(txtDownloadTitle, Own(LocalizedTextsDefinitions.DOWNLOADS_DESCARGANDO_CONTENIDOS));
+            SetText(txtBtnCancel, Shared(LocalizedTextsDefinitions.VARIOS_CANCELAR).ToUpperInvariant());
+            SetText(txtBtnDownload, Own(LocalizedTextsDefinitions.DOWNLOADS_DESCARGAR).ToUpperInvariant());
+            SetText(txtBtnCancelDownload, Own(LocalizedTextsDefinitions.DOWNLOADS_CANCELAR_DESCARGA).ToUpperInvariant());
+        }
+
+        private static void SetText(Text? label, string text)
+        {
+            if (label != null) label.Value = text;
         }
 
         private string Own(LocalizedTextsDefinitions id) =>
@@ -135,15 +141,15 @@ namespace Kora_Assets
             }));
         }
 
-        private void ShowPanel(GameObject? panel)
+        private static void ShowPanel(GameObject? panel)
         {
             if (panel == null) return;
             panel.RectTransform.LocalScale = Vector3.Zero;
             panel.SetActive(true);
-            World.Tweens.Scale(panel, Vector3.One, 0.15).SetDelay(0.15).SetEase(Ease.EaseOut);
+            panel.GetComponent<UI_Effects>()?.ShowWithScale(0.15f, TAnimationEase.EASE_OUT, 0.15f);
         }
 
-        private void HidePanel(GameObject panel) =>
-            World.Tweens.Scale(panel, Vector3.Zero, 0.15).SetDelay(0.15);
+        private static void HidePanel(GameObject panel) =>
+            panel.GetComponent<UI_Effects>()?.HideWithScale(0.15f, 0.15f);
     }
 }

@@ -6,6 +6,7 @@ using Kora.Engine.Events;
 using Kora.Engine.Platform;
 using Kora.Engine.Rendering;
 using Kora.Engine.Routines;
+using Kora.Engine.UI;
 using Kora_Utils;
 
 namespace Kora_Assets
@@ -25,6 +26,10 @@ namespace Kora_Assets
         /// <summary>Where popups are created; the manager's own object when unset.</summary>
         public GameObject? popupParent;
 
+        /// <summary>Address of the download popup's text table, loaded when the manager starts.</summary>
+        public string downloadsTranslationsAddress = "texts_downloads";
+        public Translations_SO? downloadsTranslations;
+
         public List<AssetInfo> listAssetsLoaded = new();
         public long downloadSizeForPremiumAssets;
         public GameEvent eventOnPremiumAssetsDownloaded = new();
@@ -36,6 +41,12 @@ namespace Kora_Assets
         protected override void Start()
         {
             loaded = true;
+            if (downloadsTranslations == null && downloadsTranslationsAddress.Length > 0)
+            {
+                var texts = Catalog.LoadAsset(downloadsTranslationsAddress);
+                AddAsset(texts, false);
+                texts.Completed += h => downloadsTranslations ??= h.Result as Translations_SO;
+            }
             StartRoutine(GetDownloadSizeForPremiumAssets(size =>
             {
                 downloadSizeForPremiumAssets = size;
@@ -76,21 +87,38 @@ namespace Kora_Assets
             }
         }
 
-        public IEnumerator LoadSpriteReference(AssetReference reference, Action<ITexture> callback) =>
-            LoadReference(reference, callback, "[AssetsManager] ERROR: No se ha podido cargar el sprite con referencia: ");
+        public IEnumerator LoadSpriteReference(AssetReference reference, Action<Sprite> callback) =>
+            LoadReference(reference, r => AsSprite(r, reference), callback, "[AssetsManager] ERROR: No se ha podido cargar el sprite con referencia: ");
 
-        public IEnumerator LoadTextureReference(AssetReference reference, Action<ITexture> callback) =>
-            LoadReference(reference, callback, "[AssetsManager] ERROR: No se ha podido cargar la textura con referencia: ");
+        public IEnumerator LoadTextureReference(AssetReference reference, Action<Sprite> callback) =>
+            LoadReference(reference, r => AsSprite(r, reference), callback, "[AssetsManager] ERROR: No se ha podido cargar la textura con referencia: ");
 
         public IEnumerator LoadAudioClipReference(AssetReference reference, Action<ISoundData> callback) =>
-            LoadReference(reference, callback, "[AssetsManager] ERROR: No se ha podido cargar el audio clip con referencia: ");
+            LoadReference(reference, r => r as ISoundData, callback, "[AssetsManager] ERROR: No se ha podido cargar el audio clip con referencia: ");
+
+        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ITexture, Sprite> Sprites = new();
+
+        /// <summary>A loaded picture as a sprite covering the whole texture (one sprite per texture).</summary>
+        public static Sprite? AsSprite(object? result, string name) => result switch
+        {
+            Sprite s => s,
+            ITexture t => Sprites.GetValue(t, tex => Sprite.Create(tex, name)),
+            _ => null,
+        };
 
         /// <summary>Shared load routine: the reference's own operation when valid, otherwise a new one; not registered.</summary>
-        private IEnumerator LoadReference<T>(AssetReference reference, Action<T> callback, string error) where T : class
+        private IEnumerator LoadReference<T>(AssetReference reference, Func<object?, T?> convert, Action<T> callback, string error) where T : class
         {
             if (reference.IsValid())
             {
-                if (reference.OperationHandle!.Result is T ready) callback(ready);
+                if (reference.OperationHandle!.IsDone)
+                {
+                    if (convert(reference.OperationHandle.Result) is { } ready) callback(ready);
+                    yield break;
+                }
+                yield return reference.OperationHandle.WaitForCompletion();
+                if (convert(reference.OperationHandle.Result) is { } late) callback(late);
+                else Log.Error(error + reference.RuntimeKey);
                 yield break;
             }
             if (!reference.RuntimeKeyIsValid())
@@ -100,7 +128,7 @@ namespace Kora_Assets
             }
             var handle = reference.LoadAssetAsync(Catalog);
             yield return handle.WaitForCompletion();
-            if (handle.Status == AssetStatus.Succeeded && handle.Result is T asset) callback(asset);
+            if (handle.Status == AssetStatus.Succeeded && convert(handle.Result) is { } asset) callback(asset);
             else Log.Error(error + reference.RuntimeKey);
         }
 
@@ -124,6 +152,7 @@ namespace Kora_Assets
                 World.Destroy(popup);
                 return;
             }
+            controller.translations ??= downloadsTranslations;
             controller.DownloadAssetsWithKeyAfterDelay(labelForPremium, 0.3f);
             controller.eventOnDownloadCompleted.AddListener(OnAssetsDownloadCompleted);
         }
