@@ -314,7 +314,7 @@ public sealed class AssetCatalog : IWorldSystem
     }
 
     private IEnumerable<CatalogEntry> Missing(Catalog catalog, string label) =>
-        catalog.WithDependencies(catalog.WithAnyLabel(new[] { label })).Where(e => !_cache!.Has(e)).ToList();
+        catalog.WithDependencies(catalog.WithAnyLabel(new[] { label })).DistinctBy(e => e.File).Where(e => !_cache!.Has(e)).ToList();
 
     /// <summary>
     /// Downloads into the cache every file the label needs that is not there yet. Progress in
@@ -327,7 +327,7 @@ public sealed class AssetCatalog : IWorldSystem
         Run(handle, async () =>
         {
             var catalog = await CatalogTask().ConfigureAwait(false) ?? throw new InvalidOperationException("catalogue unavailable");
-            if (_options.Remote == null) return new List<string>();
+            if (_options.Remote == null) { handle.SetTotalBytes(0); return new List<string>(); }
             var missing = Missing(catalog, label).ToList();
             handle.SetTotalBytes(missing.Sum(e => e.Size));
             var failures = new List<string>();

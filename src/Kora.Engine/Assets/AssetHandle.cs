@@ -46,7 +46,16 @@ public sealed class AssetHandle
     public DownloadStatus GetDownloadStatus() =>
         new(Interlocked.Read(ref _totalBytes), Interlocked.Read(ref _downloadedBytes), IsDone);
 
-    internal void SetTotalBytes(long total) => Interlocked.Exchange(ref _totalBytes, total);
+    private int _totalKnown;
+
+    /// <summary>True once a download has worked out how many bytes it will fetch (0 when nothing is missing).</summary>
+    public bool TotalBytesKnown => Volatile.Read(ref _totalKnown) == 1;
+
+    internal void SetTotalBytes(long total)
+    {
+        Interlocked.Exchange(ref _totalBytes, total);
+        Volatile.Write(ref _totalKnown, 1);
+    }
     internal void AddDownloadedBytes(long n) => Interlocked.Add(ref _downloadedBytes, n);
 
     /// <summary>Called once on the main thread when the operation ends; at once when it already has.</summary>

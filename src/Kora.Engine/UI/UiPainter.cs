@@ -22,9 +22,16 @@ internal static class UiPainter
         }
         if (ctx.Alpha > 0f)
         {
-            foreach (var c in go.Components.ToArray())
-                if (c is IUiDrawable d && c.IsActiveAndEnabled) d.Draw(ctx);
-            foreach (var child in go.Children.ToArray()) DrawTree(child, ctx);
+            // Drawing does not change the tree, so the lists are walked in place (no per-frame copies).
+            var components = go.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not IUiDrawable d || !components[i].IsActiveAndEnabled) continue;
+                try { d.Draw(ctx); }
+                catch (Exception e) { UiGuard.Report(components[i], "Draw", e); }
+            }
+            var children = go.Children;
+            for (var i = 0; i < children.Count; i++) DrawTree(children[i], ctx);
         }
         if (clipped) ctx.Renderer.PopClip();
         ctx.Alpha = alphaBefore;

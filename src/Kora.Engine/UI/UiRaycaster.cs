@@ -30,7 +30,7 @@ internal sealed class UiRaycaster : IRaycaster
             if (c is CanvasGroup { BlocksRaycasts: false }) return;
             if (c is RectMask2D)
             {
-                inside ??= go.RectTransform.ContainsCanvasPoint(p);
+                inside ??= Contains(go.RectTransform, p);
                 if (inside == false) return;
             }
         }
@@ -38,9 +38,13 @@ internal sealed class UiRaycaster : IRaycaster
         for (var i = children.Count - 1; i >= 0; i--) Visit(children[i], p, hits);
 
         var filter = TargetFilter(go);
-        if (filter is { } f && f != InputFilter.Ignore && (inside ?? go.RectTransform.ContainsCanvasPoint(p)))
+        if (filter is { } f && f != InputFilter.Ignore && (inside ?? Contains(go.RectTransform, p)))
             hits.Add(new RaycastHit(go, f));
     }
+
+    /// <summary>Point-in-rectangle in the object's own space; an object squashed to zero scale contains nothing.</summary>
+    private static bool Contains(RectTransform rt, Vector2 canvasPoint) =>
+        Matrix3x2.Invert(rt.LocalToCanvas, out var toLocal) && rt.Rect.Contains(Vector2.Transform(canvasPoint, toLocal));
 
     /// <summary>The filter of the object as a target, or null when it is not one.</summary>
     internal static InputFilter? TargetFilter(GameObject go)

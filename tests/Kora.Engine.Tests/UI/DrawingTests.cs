@@ -114,4 +114,26 @@ public class DrawingTests
         Assert.False(burst.IsPlaying);
         Assert.Empty(f.Draw().Quads);
     }
+
+    private sealed class BrokenWidget : Kora.Engine.Core.Component, IUiDrawable
+    {
+        public void Draw(UiDrawContext context) => throw new InvalidOperationException("broken");
+    }
+
+    [Fact]
+    public void A_widget_that_fails_to_draw_is_logged_once_and_the_rest_still_draws()
+    {
+        var log = new Kora.Engine.Platform.MemoryLogSink();
+        Kora.Engine.Platform.Log.AddSink(log);
+        try
+        {
+            var f = new UiFixture();
+            f.Create("BrokenWidget7f3").AddComponent<BrokenWidget>();
+            Ui.Panel(f.Canvas, "After", Color.White);
+            Assert.Single(f.Draw().Quads);
+            Assert.Single(f.Draw().Quads);
+            Assert.Single(log.Lines, l => l.Message.Contains("BrokenWidget7f3"));
+        }
+        finally { Kora.Engine.Platform.Log.RemoveSink(log); }
+    }
 }

@@ -29,6 +29,7 @@ namespace Kora_Content
         {
             var body = JsonSerializer.SerializeToNode(record, record.GetType(), Strict) as JsonObject ?? new JsonObject();
             var o = new JsonObject { [TypeTag] = RecordTypes.NameOf(record) };
+            if (body["id"] is { } id) { body.Remove("id"); o["id"] = id; }
             foreach (var (k, v) in body.ToList())
             {
                 body.Remove(k);
