@@ -44,6 +44,27 @@ public class WindowScriptTests
     }
 
     [Fact]
+    public void A_script_types_taps_and_presses_keys_in_the_window()
+    {
+        using var run = new DesktopRun();
+        var script = run.WriteScript("""
+            waitscene InputCheck 30
+            type Field Mercè l·l
+            key Backspace
+            tap Canvas/BtnCheck
+            key Escape
+            wait 30
+            quit
+            """);
+
+        var result = run.Run(new[] { "--check-input", "--script", script });
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("[InputCheck] click 1: Mercè l·\n", result.Log.Replace("\r", ""));
+        Assert.DoesNotContain("[Script] line 7: quit", result.Log); // Escape closed the window first
+    }
+
+    [Fact]
     public void The_log_goes_to_the_data_directory_when_no_log_file_is_given()
     {
         using var run = new DesktopRun();
