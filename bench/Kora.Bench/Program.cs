@@ -4,10 +4,15 @@ using Kora.Bench;
 var commands = BenchCommands.All;
 if (args.Length > 0 && (args[0] is "--help" or "-h" or "help"))
 {
-    Console.Out.WriteLine($"usage: ./kora bench [{string.Join("|", commands.Keys)}] [ARGS...]  (no command: all of them)");
+    Console.Out.WriteLine($"usage: ./kora bench [{string.Join("|", commands.Keys)}] [ARGS...]  (no command: all of them with their defaults)");
     return 0;
 }
-if (args.Length > 0 && !args[0].StartsWith('-'))
+if (args.Length > 0 && args[0].StartsWith('-'))
+{
+    Console.Error.WriteLine($"bench: options go after a command, e.g. ./kora bench frames {string.Join(' ', args)}");
+    return 2;
+}
+if (args.Length > 0)
 {
     if (!commands.TryGetValue(args[0], out var command))
     {
@@ -20,6 +25,6 @@ var failed = 0;
 foreach (var (name, command) in commands)
 {
     Console.Out.WriteLine($"== {name}");
-    if (command(args) != 0) failed++;
+    if (command(Array.Empty<string>()) != 0) failed++;
 }
 return failed == 0 ? 0 : 1;
