@@ -35,7 +35,12 @@ public static class Program
             return ExitUsage;
         }
 
-        Platform.Current = PlatformServices.ForDataDirectory(settings.DataDirectory);
+        try { Platform.Current = PlatformServices.ForDataDirectory(settings.DataDirectory); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"kora: cannot use the data directory {settings.DataDirectory}: {e.Message}");
+            return ExitUsage;
+        }
         Log.AddSink(new ConsoleLogSink());
         var logFile = cli.LogFile ?? Path.Combine(settings.DataDirectory, "kora.log");
         try { Log.AddSink(new FileLogSink(logFile)); }

@@ -21,6 +21,17 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_data_directory_that_cannot_be_made_is_refused()
+    {
+        using var run = new DesktopRun();
+        var blocker = run.PathOf("a-file");
+        File.WriteAllText(blocker, "");
+        var result = run.RunRaw(new[] { "--data-dir", Path.Combine(blocker, "data") }, TimeSpan.FromSeconds(60));
+        Assert.True(result.ExitCode == 2, result.ToString());
+        Assert.Contains("cannot use the data directory", result.StdErr);
+    }
+
+    [Fact]
     public void A_script_with_a_bad_line_is_refused_with_its_line_number()
     {
         using var run = new DesktopRun();
