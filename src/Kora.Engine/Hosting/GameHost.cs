@@ -108,6 +108,14 @@ public class GameHost
         World.Step(dt);
     }
 
+    /// <summary>The UI system that receives this host's input, if any.</summary>
+    public UiSystem? InputUi => InputReceiver switch
+    {
+        null => World.GetSystem<UiSystem>(),
+        UiInputReceiver r => r.Ui,
+        _ => null,
+    };
+
     private UiInputReceiver? UiReceiver()
     {
         var ui = World.GetSystem<UiSystem>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kora.Engine.Hosting;
+using Kora.Engine.Hosting.Scenario;
 using Kora.Engine.UI;
 
 namespace Kora.Engine.Tests.Hosting;
@@ -52,6 +53,18 @@ public class UiScenarioTests
 
         s.Host.Driver.Key("Backspace");
         Assert.Equal("Merc", s.Field.Text);
+    }
+
+    [Fact]
+    public void Typing_into_something_that_takes_no_focus_fails_and_types_nothing()
+    {
+        var s = new Screen(1280, 720);
+        var e = Assert.Throws<ScenarioException>(() => s.Host.Driver.Type("BtnPlay", "hola"));
+        Assert.Contains("tapping \"BtnPlay\" did not give it the focus (focused: nothing)", e.Message);
+
+        s.Host.Driver.Type("InputName", "Mercè");
+        Assert.Throws<ScenarioException>(() => s.Host.Driver.Type("BtnBehind", "hola"));
+        Assert.Equal("Mercè", s.Field.Text);
     }
 
     [Fact]

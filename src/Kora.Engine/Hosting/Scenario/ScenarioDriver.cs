@@ -54,6 +54,7 @@ public sealed class ScenarioDriver
     {
         var tap = TapSteps(path);
         while (tap.MoveNext()) yield return null;
+        RequireFocus(path);
         var frame = new InputFrame { PointerPosition = WindowPointOf(Require(path)) };
         frame.Text.Append(text);
         Host.Inject(frame);
@@ -108,6 +109,19 @@ public sealed class ScenarioDriver
         if (go == null || !go.ActiveInHierarchy)
             throw new ScenarioException($"no active object \"{path}\" in scene \"{World.Scenes.ActiveSceneName}\"");
         return go;
+    }
+
+    /// <summary>After a tap meant to focus a field: the field (or something inside the tapped object) has the focus.</summary>
+    private void RequireFocus(string path)
+    {
+        var ui = Host.InputUi;
+        if (ui == null) return; // input goes somewhere that has no notion of focus
+        var go = Require(path);
+        var focused = (ui.EventSystem.Focused as Component)?.GameObject;
+        for (var g = focused; g != null; g = g.Parent)
+            if (g == go) return;
+        throw new ScenarioException(
+            $"tapping \"{path}\" did not give it the focus (focused: {(focused == null ? "nothing" : $"\"{focused.Path}\"")})");
     }
 
     /// <summary>The centre of the object's rectangle in window pixels.</summary>
