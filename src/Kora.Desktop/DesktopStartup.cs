@@ -14,6 +14,7 @@ namespace Kora.Desktop;
 public sealed class DesktopStartup
 {
     public const string DefaultFontFile = "fonts/Andika-Regular.ttf";
+    public const string DrawingCheckSceneName = "DrawingCheck";
 
     private readonly World _world;
     private readonly KoraSettings _settings;
@@ -44,12 +45,18 @@ public sealed class DesktopStartup
     private void OnReady(GameHost host)
     {
         var fontBytes = ReadProgramFile(DefaultFontFile);
-        host.InstallUi(fontBytes != null ? host.Graphics.CreateFont("Andika", fontBytes) : null);
+        var ui = host.InstallUi(fontBytes != null ? host.Graphics.CreateFont("Andika", fontBytes) : null);
         if (IsBench)
         {
             var scene = _cli.BenchScene ?? KoraBootstrap.FirstScene;
             StartBench(host, scene);
             host.AddHook(new FrameBench(scene, _cli.BenchFrames!.Value));
+        }
+        else if (_cli.CheckDrawing)
+        {
+            DrawingCheck.Install(host, ui.DefaultFont);
+            _world.Scenes.Register(DrawingCheckSceneName, _ => { });
+            _world.Scenes.Load(DrawingCheckSceneName);
         }
         else if (_cli.CheckInput)
         {

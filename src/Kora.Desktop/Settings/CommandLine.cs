@@ -12,6 +12,7 @@ public sealed class CommandLine
     public string? BenchScene { get; private set; }
     public bool ShowHelp { get; private set; }
     public bool CheckInput { get; private set; }
+    public bool CheckDrawing { get; private set; }
 
     public const string Usage = """
         usage: Kora.Desktop [options]
@@ -29,6 +30,7 @@ public sealed class CommandLine
           --bench-frames N        measure N frames and print their mean and 99th percentile
           --bench-scene NAME      what the bench shows: empty, stress or a scene of the game (default Start)
           --check-input           open a screen for checking the mouse and keyboard instead of the game
+          --check-drawing         open a screen for checking the renderer instead of the game
           --help                  this text
         Script lines: wait SECONDS | waitscene NAME [TIMEOUT] | tap PATH | type PATH TEXT | key NAME | screenshot FILE | quit
         (PATH: an object's name, or names from the scene root joined by "/"; # starts a comment line).
@@ -57,6 +59,11 @@ public sealed class CommandLine
             else if (flag == "--check-input")
             {
                 result.CheckInput = true;
+                continue;
+            }
+            else if (flag == "--check-drawing")
+            {
+                result.CheckDrawing = true;
                 continue;
             }
             else

@@ -26,6 +26,18 @@ public sealed class Screenshot
         return new Screenshot(image.Width, image.Height, image.Data);
     }
 
+    public (int R, int G, int B) At(int x, int y) => Pixel(x, y);
+
+    /// <summary>Pixels inside [x0, x1) × [y0, y1) that match.</summary>
+    public int Count(int x0, int y0, int x1, int y1, Func<(int R, int G, int B), bool> match)
+    {
+        var n = 0;
+        for (var y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+            for (var x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+                if (match(Pixel(x, y))) n++;
+        return n;
+    }
+
     private (int R, int G, int B) Pixel(int x, int y)
     {
         var i = (y * Width + x) * 4;
