@@ -6,5 +6,6 @@ public static class BenchCommands
     public static readonly IReadOnlyDictionary<string, Func<string[], int>> All = new Dictionary<string, Func<string[], int>>
     {
         ["frames"] = FramesCommand.Run,
+        ["db"] = Db.DbBenchmarks.Run,
     };
 }

@@ -1,9 +1,11 @@
 using Kora.Desktop.Bench;
+using Kora.Desktop.Checks;
 using Kora.Desktop.Settings;
 using Kora.Engine.Core;
 using Kora.Engine.Hosting;
 using Kora.Engine.Hosting.Scenario;
 using Kora.Engine.MonoGame;
+using Kora.Engine.MonoGame.Audio;
 using Kora.Engine.Platform;
 
 namespace Kora.Desktop;
@@ -34,6 +36,7 @@ public sealed class DesktopStartup
         Width = 1280,
         Height = 720,
         VSync = !IsBench,
+        CreateAudio = MonoGameAudioDevice.Create,
         OnReady = OnReady,
     };
 
@@ -44,15 +47,20 @@ public sealed class DesktopStartup
         if (IsBench)
         {
             var scene = _cli.BenchScene ?? KoraBootstrap.FirstScene;
-            StartBench(scene);
+            StartBench(host, scene);
             host.AddHook(new FrameBench(scene, _cli.BenchFrames!.Value));
+        }
+        else if (_cli.CheckInput)
+        {
+            _world.Scenes.Register(InputCheckScene.Name, InputCheckScene.Build);
+            _world.Scenes.Load(InputCheckScene.Name);
         }
         else KoraBootstrap.Install(_world, _settings);
 
         if (_script != null) host.AddHook(new ScriptRunner(new ScenarioDriver(host), _script));
     }
 
-    private void StartBench(string scene)
+    private void StartBench(GameHost host, string scene)
     {
         switch (scene)
         {
@@ -65,7 +73,10 @@ public sealed class DesktopStartup
             default:
                 KoraBootstrap.Install(_world, _settings);
                 if (scene != KoraBootstrap.FirstScene && !_world.Scenes.Load(scene))
-                    Log.Error($"[FrameBench] ERROR: no scene named {scene}");
+                {
+                    Log.Error($"[FrameBench] ERROR: no scene named {scene} (try empty, {StressScene.Name} or a scene of the game)");
+                    host.RequestQuit(Program.ExitUsage);
+                }
                 break;
         }
     }

@@ -1,3 +1,4 @@
+using Kora.Engine.Audio;
 using Kora.Engine.Core;
 using Kora.Engine.Hosting;
 using Kora.Engine.MonoGame.Input;
@@ -22,6 +23,7 @@ public sealed class KoraGame : Game
     private MonoGameRenderer? _renderer;
     private GameHost? _host;
     private bool _resizing;
+    private bool _inBackground;
 
     public KoraGame(World world, KoraWindowOptions options)
     {
@@ -45,6 +47,8 @@ public sealed class KoraGame : Game
         Window.Title = _options.Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        Activated += (_, _) => SetInBackground(false);
+        Deactivated += (_, _) => SetInBackground(true);
         base.Initialize();
     }
 
@@ -62,15 +66,22 @@ public sealed class KoraGame : Game
         _options.OnReady?.Invoke(_host);
     }
 
-    private Kora.Engine.Audio.IAudioDevice CreateAudio()
+    private IAudioDevice CreateAudio()
     {
-        if (_options.CreateAudio == null) return new SilentAudioDevice();
+        if (_options.CreateAudio == null) return new MutedAudioDevice("no sound device was asked for");
         try { return _options.CreateAudio(); }
         catch (Exception e)
         {
-            Log.Warning($"[KoraGame] ATENCION: no sound device, running muted: {e.Message}");
-            return new SilentAudioDevice();
+            return new MutedAudioDevice($"the sound device could not start: {e.Message}");
         }
+    }
+
+    /// <summary>Losing the focus counts as going to the background; the world hears of real changes only.</summary>
+    private void SetInBackground(bool background)
+    {
+        if (_host == null || background == _inBackground) return;
+        _inBackground = background;
+        _world.RaiseApplicationPause(background);
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)

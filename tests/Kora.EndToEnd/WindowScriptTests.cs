@@ -59,3 +59,29 @@ public class WindowScriptTests
         Assert.Contains($"data directory {run.DataDirectory}", log);
     }
 }
+
+/// <summary>The window handled from outside.</summary>
+public class WindowResizeTests
+{
+    [WindowFact]
+    public void A_resized_window_is_drawn_at_its_new_size()
+    {
+        using var run = new DesktopRun();
+        string first = run.PathOf("first.png"), second = run.PathOf("second.png");
+        var script = run.WriteScript($"waitscene Start 30\nscreenshot {first}\nwait 3\nscreenshot {second}\nquit\n");
+
+        var result = run.Run(new[] { "--script", script }, whileRunning: process =>
+        {
+            var window = XDoTool.WindowOf(process, TimeSpan.FromSeconds(60));
+            Poll.Until(() => File.Exists(first) || process.HasExited, TimeSpan.FromSeconds(60), "the first screenshot");
+            XDoTool.Run("windowsize", window, "900", "700");
+        });
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var before = Screenshot.Load(first);
+        var after = Screenshot.Load(second);
+        Assert.Equal((1280, 720), (before.Width, before.Height));
+        Assert.Equal((900, 700), (after.Width, after.Height));
+        Assert.True(after.SharpTransitions() >= 300, "nothing drawn after the resize");
+    }
+}

@@ -78,8 +78,12 @@ public sealed class SafetyTests : IAsyncLifetime
         var code = _s.NewStudent();
         var limit = _s.Host.Options.MaxFailedStudentLookupsPerWindow;
         for (var i = 0; i < limit; i++)
-            Assert.Equal(ReplyCodes.UnknownStudent, (await _s.Get($"verba/login/GUESS{i:000}/{P}/d")).Json.Code());
+        {
+            var path = (i % 3) switch { 0 => $"verba/login/GUESS{i:000}/{P}/d", 1 => $"verba/getAllData/GUESS{i:000}/{P}", _ => $"verba/getRefuerzos/GUESS{i:000}" };
+            Assert.Equal(ReplyCodes.UnknownStudent, (await _s.Get(path)).Json.Code());
+        }
         Assert.Equal(ReplyCodes.TooManyAttempts, (await _s.Get($"verba/login/{code}/{P}/d")).Json.Code());
+        Assert.Equal(ReplyCodes.TooManyAttempts, (await _s.Get($"verba/getLastUpdateDate/{code}/{P}")).Json.Code());
         _s.Clock.Advance(_s.Host.Options.LoginWindow + TimeSpan.FromSeconds(1));
         Assert.Equal(1, (await _s.Get($"verba/login/{code}/{P}/d")).Json.Code());
     }

@@ -102,8 +102,19 @@ public static class StudentReadEndpoints
         var code = input.Text("code");
         failure = input.Failure;
         if (failure is not null) return false;
+        // Reading a player's data needs only its code, so guessing codes is limited like the school log-in.
+        var address = ServiceContext.ClientAddress(ctx);
+        if (s.StudentLookupFailures.IsBlocked(address))
+        {
+            failure = Reply.Error(ReplyCodes.TooManyAttempts, "Demasiados intentos; prueba mas tarde");
+            return false;
+        }
         student = s.Students.Find(code);
-        if (student is null) failure = Reply.Error(ReplyCodes.UnknownStudent, "Codigo de alumno desconocido");
+        if (student is null)
+        {
+            s.StudentLookupFailures.RecordFailure(address);
+            failure = Reply.Error(ReplyCodes.UnknownStudent, "Codigo de alumno desconocido");
+        }
         return student is not null;
     }
 }

@@ -18,8 +18,8 @@ public sealed class KoraServerOptions
     /// <summary>Failed parent log-ins allowed per client address inside <see cref="LoginWindow"/>, whatever the e-mail.</summary>
     public int MaxFailedLoginsPerAddress { get; init; } = 20;
 
-    /// <summary>Unknown student codes allowed per client address inside <see cref="LoginWindow"/>.</summary>
-    public int MaxFailedStudentLookupsPerWindow { get; init; } = 30;
+    /// <summary>Unknown student codes (in any read) allowed per client address inside <see cref="LoginWindow"/>.</summary>
+    public int MaxFailedStudentLookupsPerWindow { get; init; } = 100;
 
     public TimeSpan LoginWindow { get; init; } = TimeSpan.FromMinutes(5);
 

@@ -20,9 +20,11 @@ public sealed class FailureRateLimiter
         _clock = clock;
     }
 
+    private const int SweepAbove = 10_000;
+
     public bool IsBlocked(string key)
     {
-        var q = _failures.GetOrAdd(key, _ => new Queue<DateTimeOffset>());
+        if (!_failures.TryGetValue(key, out var q)) return false;
         lock (q)
         {
             Trim(q);
@@ -32,11 +34,29 @@ public sealed class FailureRateLimiter
 
     public void RecordFailure(string key)
     {
+        // Many distinct keys (guessed e-mails) must not grow the table without bound.
+        if (_failures.Count > SweepAbove) Sweep();
         var q = _failures.GetOrAdd(key, _ => new Queue<DateTimeOffset>());
         lock (q)
         {
             Trim(q);
             q.Enqueue(_clock.GetUtcNow());
+        }
+    }
+
+    public int TrackedKeys => _failures.Count;
+
+    private void Sweep()
+    {
+        foreach (var (key, q) in _failures)
+        {
+            bool empty;
+            lock (q)
+            {
+                Trim(q);
+                empty = q.Count == 0;
+            }
+            if (empty) _failures.TryRemove(key, out _);
         }
     }
 

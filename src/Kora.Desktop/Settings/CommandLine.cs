@@ -11,6 +11,7 @@ public sealed class CommandLine
     public int? BenchFrames { get; private set; }
     public string? BenchScene { get; private set; }
     public bool ShowHelp { get; private set; }
+    public bool CheckInput { get; private set; }
 
     public const string Usage = """
         usage: Kora.Desktop [options]
@@ -27,7 +28,10 @@ public sealed class CommandLine
           --log-file FILE         log file (default: <data dir>/kora.log)
           --bench-frames N        measure N frames and print their mean and 99th percentile
           --bench-scene NAME      what the bench shows: empty, stress or a scene of the game (default Start)
+          --check-input           open a screen for checking the mouse and keyboard instead of the game
           --help                  this text
+        Script lines: wait SECONDS | waitscene NAME [TIMEOUT] | tap PATH | type PATH TEXT | key NAME | screenshot FILE | quit
+        (PATH: an object's name, or names from the scene root joined by "/"; # starts a comment line).
         Every setting can also be given in appsettings.json or in its environment variable (KORA_API, KORA_DATA_DIR, ...).
         """;
 
@@ -48,6 +52,11 @@ public sealed class CommandLine
             else if (flag is "--help" or "-h")
             {
                 result.ShowHelp = true;
+                continue;
+            }
+            else if (flag == "--check-input")
+            {
+                result.CheckInput = true;
                 continue;
             }
             else

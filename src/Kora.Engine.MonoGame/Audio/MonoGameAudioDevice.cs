@@ -37,7 +37,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
     }
 
     /// <summary>Decodes to PCM here (any thread); the OpenAL buffer is made on the first play.</summary>
-    public ISoundData Decode(byte[] ogg, string name) => new MonoGameSound(name, OggDecoder.Decode(ogg));
+    public ISoundData Decode(byte[] ogg, string name) => new MonoGameSound(this, name, OggDecoder.Decode(ogg));
 
     public IPlayingSound Play(ISoundData sound, float volume, bool loop)
     {
@@ -47,7 +47,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         instance.IsLooped = loop;
         instance.Volume = Math.Clamp(volume, 0f, 1f);
         instance.Play();
-        var playing = new MonoGamePlayingSound(instance);
+        var playing = new MonoGamePlayingSound(s, instance);
         _live.Add(playing);
         return playing;
     }
@@ -63,22 +63,36 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         }
     }
 
+    /// <summary>Stops and frees every instance of <paramref name="sound"/>, before its buffer goes.</summary>
+    private void ReleaseInstancesOf(MonoGameSound sound)
+    {
+        for (var i = _live.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(_live[i].Sound, sound)) continue;
+            _live[i].Release();
+            _live.RemoveAt(i);
+        }
+    }
+
     public void Dispose()
     {
         foreach (var p in _live) p.Release();
         _live.Clear();
     }
 
-    private sealed class MonoGameSound : ISoundData
+    private sealed class MonoGameSound : ISoundData, IDisposable
     {
+        private readonly MonoGameAudioDevice _device;
         private OggDecoder.Pcm? _pcm;
         private SoundEffect? _effect;
+        private bool _disposed;
 
         public string Name { get; }
         public double LengthSeconds { get; }
 
-        public MonoGameSound(string name, OggDecoder.Pcm pcm)
+        public MonoGameSound(MonoGameAudioDevice device, string name, OggDecoder.Pcm pcm)
         {
+            _device = device;
             Name = name;
             _pcm = pcm;
             LengthSeconds = pcm.LengthSeconds;
@@ -88,12 +102,24 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         {
             get
             {
+                ObjectDisposedException.ThrowIf(_disposed, this);
                 if (_effect != null) return _effect;
                 var pcm = _pcm!.Value;
                 _effect = new SoundEffect(pcm.Data, pcm.SampleRate, pcm.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono) { Name = Name };
                 _pcm = null; // the samples now live in the OpenAL buffer
                 return _effect;
             }
+        }
+
+        /// <summary>Main thread only: stops what plays this sound, then frees the OpenAL buffer.</summary>
+        public void Dispose()
+        {
+            if (_disposed) return;
+            _disposed = true;
+            _device.ReleaseInstancesOf(this);
+            _effect?.Dispose();
+            _effect = null;
+            _pcm = null;
         }
 
         public override string ToString() => Name;
@@ -103,7 +129,13 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
     {
         private SoundEffectInstance? _instance;
 
-        public MonoGamePlayingSound(SoundEffectInstance instance) => _instance = instance;
+        public MonoGamePlayingSound(MonoGameSound sound, SoundEffectInstance instance)
+        {
+            Sound = sound;
+            _instance = instance;
+        }
+
+        public MonoGameSound Sound { get; }
 
         public bool IsPlaying => _instance is { IsDisposed: false, State: SoundState.Playing };
 

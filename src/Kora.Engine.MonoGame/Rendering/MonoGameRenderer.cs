@@ -17,6 +17,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     private readonly Texture2D _white;
     private readonly RasterizerState _scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly Stack<Rectangle> _clips = new();
+    private readonly HashSet<string> _foreignFonts = new();
     private bool _begun;
 
     public MonoGameRenderer(GraphicsDevice device)
@@ -88,7 +89,13 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     public void DrawText(IFont font, float sizePx, string text, System.Numerics.Vector2 topLeftPx, float rotationRadians, Color color)
     {
         if (!_begun || color.A <= 0 || sizePx <= 0) return;
-        if (font is not MonoGameFont f) throw new ArgumentException($"font {font.Name} was not loaded by this backend", nameof(font));
+        if (font is not MonoGameFont f)
+        {
+            // A font this backend did not load (the headless stand-in when a font file is missing) has no glyphs.
+            if (_foreignFonts.Add(font.Name))
+                Kora.Engine.Platform.Log.Warning($"[MonoGameRenderer] ATENCION: font {font.Name} has no glyphs here; its texts are not drawn");
+            return;
+        }
         f.Draw(_batch, text, sizePx, topLeftPx, rotationRadians, ColorConversion.ToPremultiplied(color));
     }
 

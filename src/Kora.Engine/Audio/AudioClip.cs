@@ -37,6 +37,15 @@ public sealed class AudioClip
         LoadState = AudioClipLoadState.Loaded;
     }
 
+    /// <summary>Frees the decoded sound (a device may hold it in native memory) and goes back to not loaded.</summary>
+    public void Unload()
+    {
+        (Data as IDisposable)?.Dispose();
+        Data = null;
+        Error = null;
+        LoadState = AudioClipLoadState.NotLoaded;
+    }
+
     public void SetFailed(string error)
     {
         Data = null;

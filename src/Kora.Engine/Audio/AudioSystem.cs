@@ -9,16 +9,39 @@ namespace Kora.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem : IWorldSystem
 {
-    public IAudioDevice Device { get; }
+    public IAudioDevice Device { get; private set; }
 
     public AudioSystem(IAudioDevice device)
     {
         Device = device;
-        if (device.IsMuted)
+        AnnounceIfMuted();
+    }
+
+    /// <summary>
+    /// Gives the world this device: the existing audio system takes it (clips already decoded stay
+    /// with the device that decoded them), or a new system is added.
+    /// </summary>
+    public static AudioSystem Install(World world, IAudioDevice device)
+    {
+        var system = world.GetSystem<AudioSystem>();
+        if (system == null)
         {
-            var reason = device is MutedAudioDevice m ? m.Reason : "muted device";
-            Log.Warning($"[Audio] ATENCION: No hay salida de sonido, el juego sigue sin sonido ({reason}).");
+            system = new AudioSystem(device);
+            world.AddSystem(system);
         }
+        else if (!ReferenceEquals(system.Device, device))
+        {
+            system.Device = device;
+            system.AnnounceIfMuted();
+        }
+        return system;
+    }
+
+    private void AnnounceIfMuted()
+    {
+        if (!Device.IsMuted) return;
+        var reason = Device is MutedAudioDevice m ? m.Reason : "muted device";
+        Log.Warning($"[Audio] ATENCION: No hay salida de sonido, el juego sigue sin sonido ({reason}).");
     }
 
     /// <summary>The world's audio system, installing a muted one when the host gave none.</summary>

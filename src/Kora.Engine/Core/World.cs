@@ -24,6 +24,7 @@ public interface IWorldSystem
 public sealed class World
 {
     private readonly List<GameObject> _roots = new();
+    private readonly HashSet<GameObject> _rootSet = new();
     private readonly List<IWorldSystem> _systems = new();
 
     internal Lifecycle Lifecycle { get; }
@@ -67,13 +68,17 @@ public sealed class World
 
     internal void AddRoot(GameObject go)
     {
-        if (_roots.Contains(go)) return;
+        if (!_rootSet.Add(go)) return;
         go.SceneName = go.SurvivesSceneLoad ? null : Scenes.ActiveSceneName;
         _roots.Add(go);
     }
 
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
-    internal bool IsRoot(GameObject go) => _roots.Contains(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        if (_rootSet.Remove(go)) _roots.Remove(go);
+    }
+
+    internal bool IsRoot(GameObject go) => _rootSet.Contains(go);
     internal int RootIndex(GameObject go) => _roots.IndexOf(go);
 
     /// <summary>Keeps the object's whole tree across scene loads.</summary>

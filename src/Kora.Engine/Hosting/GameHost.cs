@@ -31,6 +31,7 @@ public class GameHost
         _fallbackHeight = windowHeight;
         Services = new HostServices(this);
         world.AddSystem(Services);
+        if (world.GetSystem<AudioSystem>() == null) world.AddSystem(new AudioSystem(audio));
     }
 
     public World World { get; }

@@ -22,7 +22,7 @@ public sealed class HeadlessHost : GameHost
     public HeadlessHost(World? world = null, int windowWidth = 1280, int windowHeight = 720,
         bool recordDrawing = false, bool installUi = true, IGraphicsFactory? graphics = null, IAudioDevice? audio = null)
         : base(world ?? new World(), new ManualClock(), graphics ?? new HeadlessGraphicsFactory(),
-            audio ?? new SilentAudioDevice(), windowWidth, windowHeight)
+            audio ?? new MutedAudioDevice(), windowWidth, windowHeight)
     {
         if (recordDrawing) Renderer = Recording = new RecordingRenderer(windowWidth, windowHeight);
         if (installUi) InstallUi();

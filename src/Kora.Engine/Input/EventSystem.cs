@@ -53,6 +53,9 @@ public sealed class EventSystem
         return list;
     }
 
+    /// <summary>Every target under the event's pointer position, front to back.</summary>
+    public List<RaycastHit> RaycastAll(PointerEventData eventData) => RaycastAll(eventData.Position);
+
     /// <summary>The targets that receive an event at the point: up to and including the first that stops.</summary>
     public List<GameObject> Receivers(Vector2 canvasPoint)
     {

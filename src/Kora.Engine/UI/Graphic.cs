@@ -22,7 +22,8 @@ public abstract class Graphic : Component, IUiDrawable, IHasOpacity
         return new Color(c.R * t.R, c.G * t.G, c.B * t.B, c.A * t.A * ctx.Alpha);
     }
 
-    protected UiSystem? Ui => GameObject.World.GetSystem<UiSystem>();
+    private UiSystem? _ui;
+    protected UiSystem? Ui => _ui ??= GameObject.World.GetSystem<UiSystem>();
 
     public abstract void Draw(UiDrawContext context);
 }

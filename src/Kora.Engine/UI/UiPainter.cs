@@ -5,8 +5,20 @@ namespace Kora.Engine.UI;
 /// <summary>Painter's order: an object's widgets, then its children in order; masks clip their subtree.</summary>
 internal static class UiPainter
 {
-    public static void DrawTree(GameObject go, UiDrawContext ctx)
+    /// <summary>Draws a root canvas, or a nested layer with the opacity of the groups above it.</summary>
+    public static void DrawLayer(GameObject layer, UiDrawContext ctx)
     {
+        ctx.Alpha = 1f;
+        for (var p = layer.Parent; p != null; p = p.Parent)
+            foreach (var c in p.Components)
+                if (c is CanvasGroup g && c.IsActiveAndEnabled) ctx.Alpha *= g.Alpha;
+        DrawTree(layer, ctx, isLayer: true);
+        ctx.Alpha = 1f;
+    }
+
+    private static void DrawTree(GameObject go, UiDrawContext ctx, bool isLayer)
+    {
+        if (!isLayer && Canvas.StartsLayer(go)) return; // drawn at its own sorting order
         if (!go.ActiveSelf || go.PendingDestroy || go.IsDestroyed) return;
         var alphaBefore = ctx.Alpha;
         var clipped = false;
@@ -22,9 +34,16 @@ internal static class UiPainter
         }
         if (ctx.Alpha > 0f)
         {
-            foreach (var c in go.Components.ToArray())
-                if (c is IUiDrawable d && c.IsActiveAndEnabled) d.Draw(ctx);
-            foreach (var child in go.Children.ToArray()) DrawTree(child, ctx);
+            // Drawing does not change the tree, so the lists are walked in place (no per-frame copies).
+            var components = go.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not IUiDrawable d || !components[i].IsActiveAndEnabled) continue;
+                try { d.Draw(ctx); }
+                catch (Exception e) { UiGuard.Report(components[i], "Draw", e); }
+            }
+            var children = go.Children;
+            for (var i = 0; i < children.Count; i++) DrawTree(children[i], ctx, isLayer: false);
         }
         if (clipped) ctx.Renderer.PopClip();
         ctx.Alpha = alphaBefore;

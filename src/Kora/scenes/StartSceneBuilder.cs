@@ -27,7 +27,7 @@ namespace Kora.Scenes
             var tagline = Kit.Node(card, "Tagline");
             Kit.Place(tagline, new Vector2(0.5f, 1f), new Vector2(0, -360));
             tagline.RectTransform.SizeDelta = new Vector2(1100, 80);
-            Kit.Label(tagline, "TaglineText", "Lletres, paraules i jocs", 52, Theme.Coral);
+            Kit.Label(tagline, "TaglineText", "Lletres, paraules i molta diversió!", 52, Theme.Coral);
 
             var status = Kit.Node(card, "Status");
             Kit.Place(status, new Vector2(0.5f, 0f), new Vector2(0, 200));

@@ -12,7 +12,19 @@ namespace Kora_Server
         public static readonly string[] kOutfitFieldNames = { "cara", "cuerpo", "traje", "pelo", "barba", "gafas", "gorro", "accesorio" };
 
         public IEnumerator SaveProgress(string studentCode, int robotScore, int numSuccessfullExercises, string idSlot, int idCurso,
-            int numComodines, string dateUpdate, Action<ServerResponseSaveProgress> onSaveProgress)
+            int numComodines, string dateUpdate, Action<ServerResponseSaveProgress> onSaveProgress) =>
+            SaveProgress(studentCode, robotScore, numSuccessfullExercises, idSlot, idCurso, numComodines, dateUpdate, null, onSaveProgress);
+
+        /// <summary>
+        /// The same, also sending the unit's area as a last field "areaId". Progress is stored by area on the
+        /// device, so without it a download files every unit under area 0 and the other area's progress is lost.
+        /// </summary>
+        public IEnumerator SaveProgress(string studentCode, int robotScore, int numSuccessfullExercises, string idSlot, int idCurso,
+            int numComodines, string dateUpdate, Area area, Action<ServerResponseSaveProgress> onSaveProgress) =>
+            SaveProgress(studentCode, robotScore, numSuccessfullExercises, idSlot, idCurso, numComodines, dateUpdate, (Area?)area, onSaveProgress);
+
+        private IEnumerator SaveProgress(string studentCode, int robotScore, int numSuccessfullExercises, string idSlot, int idCurso,
+            int numComodines, string dateUpdate, Area? area, Action<ServerResponseSaveProgress> onSaveProgress)
         {
             var form = new ServerForm()
                 .AddField("studentId", studentCode)
@@ -23,6 +35,7 @@ namespace Kora_Server
                 .AddField("course", idCurso)
                 .AddField("comodines", numComodines)
                 .AddField("lastUpdate", dateUpdate);
+            if (area is Area a) form.AddField("areaId", (int)a);
             yield return PostRequest(BuildPostUrl(urlAPISaveProgress), form, raw =>
             {
                 var r = new ServerResponseSaveProgress

@@ -100,6 +100,7 @@ namespace Kora_Server
             if (request.Completed && request.HttpStatus < 400)
             {
                 raw.data = Encoding.UTF8.GetString(request.Body);
+                if (raw.data.Length > 0 && raw.data[0] == '\uFEFF') raw.data = raw.data[1..]; // a byte-order mark is not content
                 if (Platform.IsSet && Platform.Current.IsDevelopmentBuild)
                     Log.Info("Respuesta en bruto del server: " + TokenMask.Apply(raw.data));
                 return raw;

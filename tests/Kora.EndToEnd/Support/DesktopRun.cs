@@ -36,10 +36,12 @@ public sealed class DesktopRun : IDisposable
     }
 
     /// <summary>Runs with --data-dir and --log-file in this run's directory, plus <paramref name="args"/>.</summary>
-    public DesktopResult Run(IEnumerable<string> args, TimeSpan? timeout = null, IDictionary<string, string>? environment = null) =>
-        RunRaw(new[] { "--data-dir", DataDirectory, "--log-file", LogFile }.Concat(args), timeout, environment);
+    public DesktopResult Run(IEnumerable<string> args, TimeSpan? timeout = null, IDictionary<string, string>? environment = null,
+        Action<Process>? whileRunning = null) =>
+        RunRaw(new[] { "--data-dir", DataDirectory, "--log-file", LogFile }.Concat(args), timeout, environment, whileRunning);
 
-    public DesktopResult RunRaw(IEnumerable<string> args, TimeSpan? timeout = null, IDictionary<string, string>? environment = null)
+    public DesktopResult RunRaw(IEnumerable<string> args, TimeSpan? timeout = null, IDictionary<string, string>? environment = null,
+        Action<Process>? whileRunning = null)
     {
         var (file, prefix) = DesktopBinary.Locate();
         var psi = new ProcessStartInfo(file)
@@ -66,6 +68,12 @@ public sealed class DesktopRun : IDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         var limit = timeout ?? DefaultTimeout;
+        try { whileRunning?.Invoke(process); }
+        catch
+        {
+            process.Kill(entireProcessTree: true);
+            throw;
+        }
         if (!process.WaitForExit(limit))
         {
             process.Kill(entireProcessTree: true);

@@ -285,4 +285,44 @@ public class AudioPlayerTests
         for (var i = 0; i < 6; i++) world.Step(Frame);
         Assert.False(player.IsPlaying);
     }
+
+    [Fact]
+    public void Installing_a_device_gives_it_to_the_world_s_audio_system()
+    {
+        var world = new World();
+        var muted = AudioSystem.Of(world);
+        var recording = new RecordingAudioDevice();
+        var installed = AudioSystem.Install(world, recording);
+        Assert.Same(muted, installed);
+        Assert.Same(recording, AudioSystem.Of(world).Device);
+
+        var player = world.CreateObject("Sounds").AddComponent<AudioPlayer>();
+        player.Clip = AudioClip.FromData("pop", RecordingAudioDevice.CreateSound("pop", 0.1));
+        player.Play();
+        Assert.Single(recording.Plays);
+    }
+
+    private sealed class NativeSound : ISoundData, IDisposable
+    {
+        public double LengthSeconds => 1;
+        public bool Disposed { get; private set; }
+        public void Dispose() => Disposed = true;
+    }
+
+    [Fact]
+    public void An_unloaded_clip_frees_its_sound_and_no_longer_plays()
+    {
+        var rig = new Rig();
+        var data = new NativeSound();
+        var clip = AudioClip.FromData("narration", data);
+        clip.Unload();
+        Assert.True(data.Disposed);
+        Assert.Equal(AudioClipLoadState.NotLoaded, clip.LoadState);
+        Assert.Equal(0, clip.Length);
+
+        rig.Player.Clip = clip;
+        rig.Player.Play();
+        Assert.Empty(rig.Device.Plays);
+        Assert.False(rig.Player.IsPlaying);
+    }
 }

@@ -218,4 +218,23 @@ public class ScenarioDriverTests
         }
         finally { Log.RemoveSink(log); }
     }
+
+    [Fact]
+    public void The_script_log_does_not_show_typed_text()
+    {
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var (host, input) = Menu();
+            var runner = new ScriptRunner(host.Driver, ScriptParser.Parse("type BtnPlay s3cr3t-Pàss\nquit"));
+            host.AddHook(runner);
+            for (var i = 0; i < 20 && !host.QuitRequested; i++) host.RunFrame();
+
+            Assert.Contains(input.Frames, f => f.Text == "s3cr3t-Pàss");
+            Assert.Contains(log.Messages, m => m.Contains("type BtnPlay (11 characters)"));
+            Assert.DoesNotContain(log.Messages, m => m.Contains("s3cr3t"));
+        }
+        finally { Log.RemoveSink(log); }
+    }
 }

@@ -121,6 +121,20 @@ public class HitTestingTests
     }
 
     [Fact]
+    public void A_popup_shrunk_to_zero_scale_catches_nothing()
+    {
+        var (f, back, front) = Overlap(InputFilter.Stop);
+        var popup = f.Create("Popup");
+        popup.RectTransform.SizeDelta = new Vector2(1920, 1080);
+        popup.AddComponent<Image>();
+        var popupLog = popup.AddComponent<PointerLog>();
+        popup.RectTransform.LocalScale = System.Numerics.Vector3.Zero;
+        f.Tap(150, 150);
+        Assert.Empty(popupLog.Events);
+        Assert.Contains("click", back.Events);
+    }
+
+    [Fact]
     public void A_canvas_group_that_does_not_block_raycasts_lets_the_pointer_through()
     {
         var (f, back, front) = Overlap(InputFilter.Stop);
@@ -209,5 +223,67 @@ public class HitTestingTests
         f.Tap(button.GameObject);
         f.Tap(button.GameObject);
         Assert.Equal(2, later);
+    }
+
+    [Fact]
+    public void A_trigger_with_drag_listeners_gets_begin_drag_and_end_with_deltas_and_no_click()
+    {
+        var f = new UiFixture();
+        var knob = f.Box("Knob", 0, 0, 100, 100);
+        knob.AddComponent<Image>();
+        var trigger = knob.AddComponent<EventTrigger>();
+        var log = new List<string>();
+        var moved = Vector2.Zero;
+        trigger.onBeginDrag.AddListener(e => log.Add("begin"));
+        trigger.onDrag.AddListener(e => { log.Add("drag"); moved += e.Delta; });
+        trigger.onEndDrag.AddListener(e => log.Add("end"));
+        trigger.onPointerClick.AddListener(e => log.Add("click"));
+        trigger.onPointerUp.AddListener(e => log.Add("up"));
+
+        f.Drag(new Vector2(50, 50), new Vector2(250, 50), steps: 4);
+
+        Assert.Equal(new[] { "begin", "drag", "drag", "drag", "drag", "up", "end" }, log);
+        Assert.Equal(new Vector2(200, 0), moved);
+    }
+
+    [Fact]
+    public void Keys_go_to_listeners_while_no_field_has_the_focus()
+    {
+        var f = new UiFixture();
+        var keys = new List<Key>();
+        f.Ui.EventSystem.KeyPressed.AddListener(keys.Add);
+        f.Keys(Key.Escape);
+        Assert.Equal(new[] { Key.Escape }, keys);
+    }
+
+    [Fact]
+    public void Two_passing_targets_inside_one_button_click_it_once()
+    {
+        var f = new UiFixture();
+        var button = Ui.Button(f.Canvas, "Button", "");
+        var clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        foreach (var name in new[] { "Icon", "Glow" })
+        {
+            var child = f.Create(name, button.GameObject);
+            child.RectTransform.SizeDelta = new Vector2(80, 80);
+            child.AddComponent<Image>().Filter = InputFilter.Pass;
+        }
+        f.Tap(button.GameObject);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Destroying_the_pressed_object_before_the_release_is_harmless()
+    {
+        var (f, back, front) = Overlap(InputFilter.Stop);
+        f.Press(300, 300);
+        f.World.Destroy(front.GameObject);
+        f.Step();
+        f.Release(300, 300);
+        Assert.Equal(new[] { "down" }, front.Events);
+        Assert.Empty(back.Events);
+        f.Tap(300, 300);
+        Assert.Contains("click", back.Events);
     }
 }

@@ -60,8 +60,6 @@ public class ImageDrawingTests
     [InlineData(FillMethod.Vertical, 0, 0.25f, 100, 955, 200, 25, 0, 24, 64, 8)]
     [InlineData(FillMethod.Vertical, 1, 0.25f, 100, 880, 200, 25, 0, 0, 64, 8)]
     [InlineData(FillMethod.Horizontal, 0, 1f, 100, 880, 200, 100, 0, 0, 64, 32)]
-    [InlineData(FillMethod.Radial360, 0, 0.25f, 100, 930, 100, 50, 0, 16, 32, 16)]
-    [InlineData(FillMethod.Radial360, 2, 0.25f, 200, 880, 100, 50, 32, 0, 32, 16)]
     public void A_filled_image_draws_the_filled_part_of_rectangle_and_sprite(FillMethod method, int origin, float amount,
         float dx, float dy, float dw, float dh, float sx, float sy, float sw, float sh)
     {
@@ -75,34 +73,46 @@ public class ImageDrawingTests
         AssertRect(new RectF(sx, sy, sw, sh), q.Source);
     }
 
+    private static RectF Union(IEnumerable<RecordingRenderer.QuadCall> quads)
+    {
+        var list = quads.ToList();
+        return RectF.FromMinMax(new Vector2(list.Min(q => q.Bounds.X), list.Min(q => q.Bounds.Y)),
+            new Vector2(list.Max(q => q.Bounds.XMax), list.Max(q => q.Bounds.YMax)));
+    }
+
     [Theory]
-    [InlineData(0f, 0)]
-    [InlineData(0.125f, 1)]
-    [InlineData(0.6f, 3)]
-    [InlineData(0.99f, 4)]
-    [InlineData(1f, 1)]
-    public void A_radial_fill_draws_one_quad_per_started_quarter(float amount, int quads)
+    [InlineData(0, true, 100, 930, 100, 50)]   // from the bottom, clockwise: the bottom-left quarter
+    [InlineData(2, true, 200, 880, 100, 50)]   // from the top, clockwise: the top-right quarter
+    [InlineData(0, false, 200, 930, 100, 50)]  // from the bottom, anticlockwise: the bottom-right quarter
+    [InlineData(3, true, 100, 880, 100, 50)]   // from the left, clockwise: the top-left quarter
+    public void A_quarter_radial_fill_covers_exactly_one_quarter(int origin, bool clockwise, float x, float y, float w, float h)
     {
         var img = Img(100, 100, 200, 100, Sprite.Create(_texture));
         img.Type = ImageType.Filled;
         img.FillMethod = FillMethod.Radial360;
-        img.FillAmount = amount;
-        Assert.Equal(quads, Quads().Count);
+        img.FillOrigin = origin;
+        img.FillClockwise = clockwise;
+        img.FillAmount = 0.25f;
+        var quads = Quads();
+        AssertRect(new RectF(x, y, w, h), Union(quads));
+        Assert.Equal(w * h, quads.Sum(q => q.Bounds.Width * q.Bounds.Height), 0.5);
+        // Every strip shows its own part of the sprite: source and destination keep one scale.
+        Assert.All(quads, q => Assert.Equal(q.Bounds.Width * 64 / 200, q.Source.Width, 0.01));
     }
 
-    [Fact]
-    public void An_eighth_of_a_radial_fill_is_the_triangle_from_the_bottom_to_the_corner()
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.125f, 0.125f)]
+    [InlineData(0.6f, 0.6f)]
+    [InlineData(1f, 1f)]
+    public void A_radial_fill_covers_its_share_of_the_rectangle(float amount, float share)
     {
         var img = Img(100, 100, 200, 100, null);
         img.Type = ImageType.Filled;
         img.FillMethod = FillMethod.Radial360;
-        img.FillAmount = 0.125f;
-        var q = Assert.Single(Quads()).Quad;
-        var corners = new[] { q.TopLeft, q.TopRight, q.BottomRight, q.BottomLeft }.Distinct().ToArray();
-        Assert.Equal(3, corners.Length);
-        Assert.Contains(new Vector2(200, 930), corners); // centre
-        Assert.Contains(new Vector2(200, 980), corners); // bottom middle
-        Assert.Contains(new Vector2(100, 980), corners); // bottom-left corner
+        img.FillAmount = amount;
+        var area = Quads().Sum(q => q.Bounds.Width * q.Bounds.Height);
+        Assert.Equal(share * 200 * 100, area, 200 * 100 * 0.02); // within 2 % (strips step along the cut)
     }
 
     [Fact]
@@ -149,6 +159,21 @@ public class ImageDrawingTests
         var corner = quads.Single(q => q.Bounds.X == 0 && q.Bounds.Y == 980);
         AssertRect(new RectF(0, 980, 20, 20), corner.Bounds);
         AssertRect(new RectF(0, 0, 32, 32), corner.Source);
+    }
+
+    [Fact]
+    public void A_rounded_bar_filled_to_half_draws_its_rounded_shape_over_the_filled_half()
+    {
+        _f.Ui.SetRoundedTexture(new FakeTexture(66, 66), 32);
+        var img = Img(0, 0, 400, 40, null);
+        img.CornerRadius = 20;
+        img.Type = ImageType.Filled;
+        img.FillAmount = 0.5f;
+        var quads = Quads();
+        Assert.Equal(200, quads.Max(q => q.Bounds.XMax), 0.01);
+        Assert.Equal(0, quads.Min(q => q.Bounds.X), 0.01);
+        img.FillAmount = 0;
+        Assert.Empty(Quads());
     }
 
     [Fact]

@@ -208,4 +208,24 @@ public class InputFieldTests
         _f.Step();
         Assert.Equal(left, _f.Draw().Texts.Single(t => t.Text.StartsWith('x')).TopLeft.X, 0.01);
     }
+
+    [Fact]
+    public void Focusing_appends_and_a_press_while_editing_moves_the_caret_to_the_nearest_letter()
+    {
+        _field.Text = "abcdef";
+        var text = _field.TextComponent!.RectTransform;
+        var left = text.CanvasCorners()[0].X;
+        var y = text.CanvasCenter.Y;
+        _f.Tap(left + 2 * 22 + 5, y);
+        Assert.True(_field.IsFocused);
+        Assert.Equal(6, _field.CaretPosition);
+        _f.Tap(left + 2 * 22 + 5, y); // just past "ab" (22 units a letter at size 40)
+        Assert.Equal(2, _field.CaretPosition);
+        _f.Type("X");
+        Assert.Equal("abXcdef", _field.Text);
+        _f.Tap(left + 5 * 22 - 4, y); // already focused: just before "f"
+        Assert.Equal(5, _field.CaretPosition);
+        _f.Tap(left + 2000, y); // outside the field: the edit ends
+        Assert.False(_field.IsFocused);
+    }
 }

@@ -57,6 +57,23 @@ public sealed class RequestShapeTests : IDisposable
     }
 
     [Fact]
+    public void Progress_with_its_area_adds_the_area_as_the_last_field()
+    {
+        _h.Run<ServerResponseSaveProgress>(cb => _h.Server.SaveProgress("C", 1, 2, "GRA_1_01", 1, 0, Date, Kora_Utils.Area.GRAMATICA, cb));
+        var form = _http.Requests[^1].Form;
+        Assert.Equal(("lastUpdate", Date), (form[^2].Key, form[^2].Value));
+        Assert.Equal(("areaId", "1"), (form[^1].Key, form[^1].Value));
+    }
+
+    [Fact]
+    public void A_reply_with_a_byte_order_mark_still_reads()
+    {
+        _http.Script = _ => ScriptedReply.Json("\uFEFF{\"CODE\":1}");
+        var r = _h.Run<ServerResponse>(cb => _h.Server.LogOut("C", "d", cb));
+        Assert.Equal(ServerResponseStatus.SUCCESS, r.Status);
+    }
+
+    [Fact]
     public void A_robot_session_without_failed_units_sends_empty_brackets()
     {
         _h.Run<ServerResponseSaveRobotSession>(cb => _h.Server.SaveRobotSession("C", 1, 2, Array.Empty<string>(), Date, cb));

@@ -6,7 +6,7 @@ namespace Kora.Tests.Storage;
 
 public class RecoveryTests
 {
-    public enum Damage { NotADatabase, DamagedPages, TruncatedAfterHeader }
+    public enum Damage { NotADatabase, DamagedPages, TruncatedAfterHeader, EmptyFile, HalfCreated }
 
     /// <summary>Writes a file at the database path that SQLite cannot use, starting from a good database where needed.</summary>
     private static void Break(TestDatabase t, Damage damage)
@@ -27,6 +27,14 @@ public class RecoveryTests
                 File.WriteAllBytes(t.DbPath, bytes);
                 break;
             }
+            case Damage.EmptyFile:
+                File.WriteAllBytes(t.DbPath, Array.Empty<byte>());
+                break;
+            case Damage.HalfCreated:
+                // A first start that stopped after the tables, before the views and the players.
+                t.Db.CreateTables();
+                Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+                break;
             case Damage.TruncatedAfterHeader:
             {
                 t.Db.CreateDatabase();
@@ -43,6 +51,8 @@ public class RecoveryTests
     [InlineData(Damage.NotADatabase)]
     [InlineData(Damage.DamagedPages)]
     [InlineData(Damage.TruncatedAfterHeader)]
+    [InlineData(Damage.EmptyFile)]
+    [InlineData(Damage.HalfCreated)]
     public void A_broken_file_is_kept_under_a_dated_name_and_a_new_database_lets_the_child_play(Damage damage)
     {
         using var t = new TestDatabase(create: false);

@@ -25,6 +25,8 @@ public sealed class TestGame : IDisposable
             UrlOpener = Urls,
             DeviceId = "test-device-0001",
         };
+        // Keys of the token protection stay inside the test's folder, never in the user's configuration.
+        Kora_Storage.TokenProtector.KeyDirectoryOverride = Path.Combine(DataDirectory, "config");
         Kora.Engine.Platform.Log.AddSink(Log);
     }
 
@@ -55,6 +57,7 @@ public sealed class TestGame : IDisposable
     {
         Kora.Engine.Platform.Log.RemoveSink(Log);
         SingletonRegistry.ResetAll();
+        Kora_Storage.TokenProtector.KeyDirectoryOverride = null;
         Utils.NowProvider = () => DateTime.Now;
         try { Directory.Delete(DataDirectory, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

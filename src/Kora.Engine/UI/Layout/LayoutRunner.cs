@@ -25,7 +25,11 @@ public static class LayoutRunner
         foreach (var c in go.Components)
         {
             if (c is not ILayoutElement e || !c.IsActiveAndEnabled) continue;
-            if (horizontal) e.CalculateLayoutInputHorizontal(); else e.CalculateLayoutInputVertical();
+            try
+            {
+                if (horizontal) e.CalculateLayoutInputHorizontal(); else e.CalculateLayoutInputVertical();
+            }
+            catch (Exception ex) { UiGuard.Report(c, "layout", ex); }
         }
     }
 
@@ -33,14 +37,18 @@ public static class LayoutRunner
     {
         if (!Visible(go)) return;
         foreach (var c in go.Components)
-            if (c is ILayoutSelfController s && c.IsActiveAndEnabled) Apply(s, horizontal);
+            if (c is ILayoutSelfController s && c.IsActiveAndEnabled) Apply(c, s, horizontal);
         foreach (var c in go.Components)
-            if (c is ILayoutController l and not ILayoutSelfController && c.IsActiveAndEnabled) Apply(l, horizontal);
+            if (c is ILayoutController l and not ILayoutSelfController && c.IsActiveAndEnabled) Apply(c, l, horizontal);
         foreach (var child in go.Children) SetLayout(child, horizontal);
     }
 
-    private static void Apply(ILayoutController c, bool horizontal)
+    private static void Apply(Component owner, ILayoutController c, bool horizontal)
     {
-        if (horizontal) c.SetLayoutHorizontal(); else c.SetLayoutVertical();
+        try
+        {
+            if (horizontal) c.SetLayoutHorizontal(); else c.SetLayoutVertical();
+        }
+        catch (Exception e) { UiGuard.Report(owner, "layout", e); }
     }
 }

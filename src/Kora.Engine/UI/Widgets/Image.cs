@@ -55,8 +55,17 @@ public sealed class Image : Graphic, IHasFill, ILayoutElement
 
         if (sprite == null)
         {
-            if (CornerRadius > 0 && ctx.Ui.RoundedTexture is { } rounded)
+            if (CornerRadius > 0 && ctx.Ui.RoundedTexture is { } rounded && !(Type == ImageType.Filled && FillMethod == FillMethod.Radial360))
             {
+                // A filled rounded bar keeps round ends at the fill edge.
+                if (Type == ImageType.Filled)
+                {
+                    if (FillAmount <= 0f) return;
+                    var f = FillAmount;
+                    rect = FillMethod == FillMethod.Horizontal
+                        ? (FillOrigin == 1 ? DestPart(rect, 1 - f, 0, 1, 1) : DestPart(rect, 0, 0, f, 1))
+                        : (FillOrigin == 1 ? DestPart(rect, 0, 1 - f, 1, 1) : DestPart(rect, 0, 0, 1, f));
+                }
                 var r = ctx.Ui.RoundedTextureRadius;
                 var src = new RectF(0, 0, rounded.Width, rounded.Height);
                 var radius = MathF.Min(CornerRadius, MathF.Min(rect.Width, rect.Height) / 2);
@@ -152,60 +161,43 @@ public sealed class Image : Graphic, IHasFill, ILayoutElement
     }
 
     /// <summary>
-    /// A pie of the rectangle: each quarter is drawn whole, or as the quad of its swept part (the corner
-    /// past the cut is moved onto the cut point, which squeezes the texture of that quarter slightly).
+    /// A pie of the rectangle, drawn as axis-aligned strips (renderers draw rectangles; each strip maps
+    /// its exact part of the sprite). Columns about two window pixels wide are split into runs of cells
+    /// whose centres lie inside the swept angle.
     /// </summary>
     private void DrawRadial(UiDrawContext ctx, in Matrix3x2 m, RectF rect, ITexture? texture, RectF src, Color color, float f)
     {
         if (f >= 1f) { ctx.DrawRect(m, rect, texture, src, color); return; }
+        var (scale, _) = UiDrawContext.ScaleAndRotation(m);
+        int Cells(float units) => Math.Clamp((int)MathF.Ceiling(units * scale / 4f) * 2, 4, 96); // even: the centre lines fall on cell edges
+        var cols = Cells(rect.Width); var rows = Cells(rect.Height);
         var startDeg = (FillOrigin & 3) switch { 0 => -90f, 1 => 0f, 2 => 90f, _ => 180f };
-        var dir = FillClockwise ? -1f : 1f;
-        for (var q = 0; q < 4; q++)
+        var sweep = f * 360f;
+
+        bool Filled(float u, float v)
         {
-            var part = Math.Clamp(f * 4 - q, 0f, 1f);
-            if (part <= 0f) break;
-            var a0 = startDeg + dir * 90f * q;
-            var a1 = a0 + dir * 90f;
-            var mid = a0 + dir * 45f;
-            // Cell corners in the unit square [-1,1]²: centre, start-ray point, corner, end-ray point.
-            var c = Vector2.Zero;
-            var pa = Ray(a0); var pk = Corner(mid); var pb = Ray(a1);
-            var cut = BoundaryPoint(a0 + dir * 90f * part);
-            if (part < 1f)
-            {
-                if (part <= 0.5f) { pk = cut; pb = cut; }
-                else pb = cut;
-            }
-            // The cell's rectangle, to pick its source region and which corner is which.
-            var cellMin = Vector2.Min(Vector2.Min(Ray(a0), Ray(a1)), Vector2.Zero);
-            var cellMax = Vector2.Max(Vector2.Max(Ray(a0), Ray(a1)), Vector2.Zero);
-            cellMin = Vector2.Min(cellMin, Corner(mid)); cellMax = Vector2.Max(cellMax, Corner(mid));
-            Vector2 At(Vector2 original) =>
-                original == Vector2.Zero ? c : original == Ray(a0) ? pa : original == Corner(mid) ? pk : pb;
-            var tl = At(new Vector2(cellMin.X, cellMax.Y)); var tr = At(cellMax);
-            var br = At(new Vector2(cellMax.X, cellMin.Y)); var bl = At(cellMin);
-            Vector2 L(Vector2 n) => new(rect.X + (n.X + 1) / 2 * rect.Width, rect.Y + (n.Y + 1) / 2 * rect.Height);
-            var u0 = (cellMin.X + 1) / 2; var v0 = (cellMin.Y + 1) / 2; var u1 = (cellMax.X + 1) / 2; var v1 = (cellMax.Y + 1) / 2;
-            ctx.DrawQuad(m, L(tl), L(tr), L(br), L(bl), texture, SourcePart(src, u0, v0, u1, v1), color);
+            // Angle of the cell centre in the unit square, measured from the start ray in the fill direction.
+            var deg = MathF.Atan2(v * 2 - 1, u * 2 - 1) * 180f / MathF.PI;
+            var from = FillClockwise ? startDeg - deg : deg - startDeg;
+            from = ((from % 360f) + 360f) % 360f;
+            return from < sweep;
         }
-    }
 
-    private static Vector2 Ray(float deg)
-    {
-        var r = deg * MathF.PI / 180f;
-        return new Vector2(MathF.Round(MathF.Cos(r)), MathF.Round(MathF.Sin(r)));
-    }
-
-    private static Vector2 Corner(float deg)
-    {
-        var r = deg * MathF.PI / 180f;
-        return new Vector2(MathF.Sign(MathF.Round(MathF.Cos(r), 4)), MathF.Sign(MathF.Round(MathF.Sin(r), 4)));
-    }
-
-    private static Vector2 BoundaryPoint(float deg)
-    {
-        var r = deg * MathF.PI / 180f;
-        var d = new Vector2(MathF.Cos(r), MathF.Sin(r));
-        return d / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+        for (var c = 0; c < cols; c++)
+        {
+            var u0 = c / (float)cols; var u1 = (c + 1) / (float)cols; var uc = (u0 + u1) / 2;
+            var run = -1;
+            for (var r = 0; r <= rows; r++)
+            {
+                var inside = r < rows && Filled(uc, (r + 0.5f) / rows);
+                if (inside && run < 0) run = r;
+                else if (!inside && run >= 0)
+                {
+                    float v0 = run / (float)rows, v1 = r / (float)rows;
+                    ctx.DrawRect(m, DestPart(rect, u0, v0, u1, v1), texture, SourcePart(src, u0, v0, u1, v1), color);
+                    run = -1;
+                }
+            }
+        }
     }
 }

@@ -103,8 +103,22 @@ public sealed class InputField : Component, IPointerDownHandler, IFocusable
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        // The event system moves the focus here; a press on the focused field puts the caret at the end.
-        if (IsFocused) { _caret = _text.Length; _blinkStart = World.Time.Time; }
+        // Gaining the focus puts the caret at the end (typing appends); a press on the field being
+        // edited moves the caret to where it landed.
+        if (IsFocused && CaretFromPoint(eventData.Position) is { } c) { _caret = c; _blinkStart = World.Time.Time; }
+    }
+
+    /// <summary>Index of the text element boundary nearest to a canvas point, or null without a text widget.</summary>
+    private int? CaretFromPoint(System.Numerics.Vector2 canvasPoint)
+    {
+        if (TextComponent == null) return null;
+        var local = System.Numerics.Vector2.Transform(canvasPoint, TextComponent.RectTransform.CanvasToLocal);
+        var display = TextComponent.IndexAt(local);
+        if (ContentType != InputContentType.Password) return SnapToElement(Math.Clamp(display, 0, _text.Length));
+        // One bullet per text element: count elements into the value.
+        var i = 0;
+        for (var n = 0; n < display && i < _text.Length; n++) i = NextElement(i);
+        return i;
     }
 
     /// <summary>Gives this field the keyboard.</summary>

@@ -163,6 +163,29 @@ public sealed class Text : Graphic, ILayoutElement
         return (topLeft + new Vector2(dx, 0), height);
     }
 
+    /// <summary>The character index whose boundary is nearest to a local point (for placing a caret).</summary>
+    public int IndexAt(Vector2 localPoint)
+    {
+        var placed = PlacedLines();
+        if (placed.Count == 0) return 0;
+        var step = LineStep(_usedSize);
+        var k = placed.Count - 1;
+        for (var i = 0; i < placed.Count; i++)
+            if (localPoint.Y >= placed[i].topLeft.Y - step) { k = i; break; }
+        var (line, topLeft) = placed[k];
+        var best = 0; var bestDistance = float.MaxValue;
+        var e = System.Globalization.StringInfo.GetTextElementEnumerator(line.Text);
+        var boundaries = new List<int> { 0 };
+        while (e.MoveNext()) boundaries.Add(e.ElementIndex + e.GetTextElement().Length);
+        foreach (var b in boundaries)
+        {
+            var x = topLeft.X + ResolvedFont.Measure(line.Text[..b], _usedSize).X;
+            var d = MathF.Abs(x - localPoint.X);
+            if (d < bestDistance) { bestDistance = d; best = b; }
+        }
+        return line.Start + best;
+    }
+
     public override void Draw(UiDrawContext ctx)
     {
         if (_value.Length == 0) return;

@@ -13,7 +13,9 @@ namespace Kora_Storage
         {
             if (File.Exists(DatabasePath))
             {
-                if (IsUsable()) return;
+                if (IsUsable() && HasWholeSchema()) return;
+                // A file that does not open, fails the check, or was left half-created by an interrupted
+                // first start would leave the child without players: keep it aside and start afresh.
                 SetAsideBrokenFile();
             }
             ReleasePooledConnections();

@@ -1,3 +1,5 @@
+using Kora.Engine.Platform;
+
 namespace Kora_Storage
 {
     // The parent account on this device. The session token is stored encrypted; see TokenProtector.
@@ -5,11 +7,25 @@ namespace Kora_Storage
     {
         public void InsertLoggedUser(string idUser, string email, string token)
         {
-            var protectedToken = string.IsNullOrEmpty(token) ? null : TokenProtector.Protect(token, idUser);
+            var protectedToken = string.IsNullOrEmpty(token) ? null : ProtectOrDrop(token, idUser);
             using var connection = Open();
             connection.Execute("DELETE FROM LoggedUser;");
             connection.Execute("INSERT OR REPLACE INTO LoggedUser(idUser, email, token) VALUES(@idUser, @email, @token);",
                 ("@idUser", idUser), ("@email", email), ("@token", protectedToken));
+        }
+
+        // No request sends the token back, so without a usable key it is better not kept than kept in clear.
+        private string? ProtectOrDrop(string token, string idUser)
+        {
+            try
+            {
+                return TokenProtector.Protect(token, idUser);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("[DatabaseManager] ATENCION: No se ha podido preparar la clave del token; la sesion se guarda sin token.");
+                return null;
+            }
         }
 
         public RecordLoggedUser? GetLoggedUser()

@@ -26,6 +26,35 @@ namespace Kora_Storage
             }
         }
 
+        /// <summary>True when every table and view of the schema is in the file.</summary>
+        private bool HasWholeSchema()
+        {
+            var expected = DatabaseSchema.TableStatements(dbVersion).Concat(DatabaseSchema.ViewStatements)
+                .Select(SchemaObjectName).Where(n => n.Length > 0).ToHashSet(StringComparer.OrdinalIgnoreCase);
+            try
+            {
+                var builder = new SqliteConnectionStringBuilder { DataSource = DatabasePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+                using var connection = new SqliteConnection(builder.ToString());
+                connection.Open();
+                using var command = connection.Command("SELECT name FROM sqlite_master WHERE type IN ('table', 'view');");
+                using var reader = command.ExecuteReader();
+                var present = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+                while (reader.Read()) present.Add(reader.GetString(0));
+                return expected.IsSubsetOf(present);
+            }
+            catch (SqliteException)
+            {
+                return false;
+            }
+        }
+
+        private static string SchemaObjectName(string createStatement)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(createStatement,
+                @"CREATE\s+(?:TABLE|VIEW)\s+(?:IF\s+NOT\s+EXISTS\s+)?['""`\[]?(\w+)", System.Text.RegularExpressions.RegexOptions.IgnoreCase);
+            return m.Success ? m.Groups[1].Value : "";
+        }
+
         /// <summary>
         /// Renames the broken file (and its journal, which must not be replayed into the new file) with the
         /// date, so the child can play at once and the old data is kept for whoever wants to look at it.

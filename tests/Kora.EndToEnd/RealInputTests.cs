@@ -1,0 +1,54 @@
+using System.Numerics;
+using Kora.Desktop.Checks;
+using Kora.EndToEnd.Support;
+using Kora.Engine.Core;
+
+namespace Kora.EndToEnd;
+
+/// <summary>Mouse and keyboard events sent to the window by the X server, not by the script driver.</summary>
+public class RealInputTests
+{
+    [WindowFact]
+    public void Clicks_typed_accents_and_keys_reach_the_widgets()
+    {
+        using var run = new DesktopRun();
+        // The script only bounds the run; the input comes from outside.
+        var script = run.WriteScript("waitscene InputCheck 30\nwait 90\nquit\n");
+        var mapping = CanvasMapping.For(1280, 720);
+        string Px(float v) => ((int)MathF.Round(v)).ToString();
+        string[] ClickAt(string window, Vector2 canvas)
+        {
+            var p = mapping.CanvasToWindow(canvas);
+            return new[] { "mousemove", "--window", window, Px(p.X), Px(p.Y), "mousedown", "1", "sleep", "0.1", "mouseup", "1" };
+        }
+
+        var result = run.Run(new[] { "--check-input", "--script", script }, whileRunning: process =>
+        {
+            var window = XDoTool.WindowOf(process, TimeSpan.FromSeconds(60));
+            Poll.Until(() => ReadLog(run).Contains("[Script] line 2: wait"), TimeSpan.FromSeconds(60), "the check screen loading");
+            XDoTool.Run("windowfocus", "--sync", window);
+            XDoTool.Run(ClickAt(window, InputCheckScene.FieldCentre));
+            XDoTool.Run("type", "--delay", "40", "Mercè l·l");
+            XDoTool.Run("key", "BackSpace");
+            XDoTool.Run(ClickAt(window, InputCheckScene.ButtonCentre));
+            Poll.Until(() => ReadLog(run).Contains("[InputCheck] click 1:"), TimeSpan.FromSeconds(30), "the button click");
+            XDoTool.Run("key", "Escape");
+        });
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("[InputCheck] click 1: Mercè l·\n", result.Log.Replace("\r", ""));
+        Assert.Contains("[InputCheck] key Escape", result.Log);
+        Assert.DoesNotContain("[Script] line 3: quit", result.Log); // Escape closed it, not the script
+    }
+
+    private static string ReadLog(DesktopRun run)
+    {
+        try
+        {
+            using var s = new FileStream(run.LogFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return new StreamReader(s).ReadToEnd();
+        }
+        catch (FileNotFoundException) { return ""; }
+        catch (DirectoryNotFoundException) { return ""; }
+    }
+}

@@ -1,0 +1,17 @@
+using System.Diagnostics;
+
+namespace Kora.EndToEnd.Support;
+
+public static class Poll
+{
+    /// <summary>Checks the condition every 50 ms until it holds; fails with <paramref name="what"/> after the timeout.</summary>
+    public static void Until(Func<bool> condition, TimeSpan timeout, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > timeout) throw new Xunit.Sdk.XunitException($"{what} did not happen within {timeout.TotalSeconds} s");
+            Thread.Sleep(50);
+        }
+    }
+}
