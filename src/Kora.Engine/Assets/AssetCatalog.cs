@@ -42,9 +42,9 @@ public sealed class AssetCatalog : IWorldSystem
         }
     }
 
-    /// <summary>Decodes pictures and fonts; null: size-only stand-ins.</summary>
+    /// <summary>Decodes pictures and fonts; null: the host's (<see cref="HostServices"/>), else size-only stand-ins.</summary>
     public IGraphicsFactory? Graphics { get; set; }
-    /// <summary>Decodes sounds; null: sounds stay encoded.</summary>
+    /// <summary>Decodes sounds; null: the host's device, else sounds stay encoded.</summary>
     public IAudioDevice? Audio { get; set; }
 
     /// <summary>The catalogue once read, else null.</summary>
@@ -62,7 +62,15 @@ public sealed class AssetCatalog : IWorldSystem
     {
         if (_initHandle != null) return _initHandle;
         var handle = _initHandle = new AssetHandle("Initialize");
-        Run(handle, async () => await ReadCatalogAsync().ConfigureAwait(false), result =>
+        Run(handle, async () =>
+        {
+            try { return await ReadCatalogAsync().ConfigureAwait(false); }
+            catch (Exception e)
+            {
+                Log.Error($"[AssetCatalog] ERROR: reading the catalogue failed: {e.Message}");
+                return ((Catalog?)null, "");
+            }
+        }, result =>
         {
             var (catalog, from) = result;
             if (catalog == null)
@@ -117,11 +125,8 @@ public sealed class AssetCatalog : IWorldSystem
         }
     }
 
-    private Task<Catalog?> CatalogTask()
-    {
-        Initialize();
-        return _catalogReady.Task;
-    }
+    /// <summary>Called off the main thread; the public operations have already started the reading.</summary>
+    private Task<Catalog?> CatalogTask() => _catalogReady.Task;
 
     // ---- loading ------------------------------------------------------------------------------
 
@@ -246,11 +251,14 @@ public sealed class AssetCatalog : IWorldSystem
     private object Decode(CatalogEntry entry, byte[] bytes, Func<string, object?> dependency)
     {
         if (_decoders.TryGetValue(entry.Kind, out var custom)) return custom(entry, bytes, dependency);
+        var host = Graphics == null || Audio == null ? _world.GetSystem<HostServices>() : null;
+        var graphics = Graphics ?? host?.Graphics ?? HeadlessPictures;
+        var audio = Audio ?? host?.Audio;
         return entry.Kind switch
         {
-            AssetKind.Picture => (Graphics ?? HeadlessPictures).CreateTexture(bytes),
-            AssetKind.Font => (Graphics ?? HeadlessPictures).CreateFont(entry.Address, bytes),
-            AssetKind.Sound => Audio != null ? Audio.Decode(bytes, entry.Address) : new EncodedSound(entry.Address, bytes),
+            AssetKind.Picture => graphics.CreateTexture(bytes),
+            AssetKind.Font => graphics.CreateFont(entry.Address, bytes),
+            AssetKind.Sound => audio != null ? audio.Decode(bytes, entry.Address) : new EncodedSound(entry.Address, bytes),
             AssetKind.Text => Encoding.UTF8.GetString(bytes),
             _ => bytes,
         };
@@ -379,10 +387,13 @@ public sealed class AssetCatalog : IWorldSystem
 
     // ---- plumbing ------------------------------------------------------------------------------
 
-    private void Run<T>(AssetHandle handle, Func<Task<T>> work, Action<T> done) =>
+    private void Run<T>(AssetHandle handle, Func<Task<T>> work, Action<T> done)
+    {
+        if (handle != _initHandle) Initialize();
         _world.MainThread.RunInBackground(work, done, e =>
         {
             Log.Error($"[AssetCatalog] ERROR: {handle.DebugName}: {e.Message}");
             handle.Fail(e.Message);
         });
+    }
 }

@@ -5,8 +5,20 @@ namespace Kora.Engine.UI;
 /// <summary>Painter's order: an object's widgets, then its children in order; masks clip their subtree.</summary>
 internal static class UiPainter
 {
-    public static void DrawTree(GameObject go, UiDrawContext ctx)
+    /// <summary>Draws a root canvas, or a nested layer with the opacity of the groups above it.</summary>
+    public static void DrawLayer(GameObject layer, UiDrawContext ctx)
     {
+        ctx.Alpha = 1f;
+        for (var p = layer.Parent; p != null; p = p.Parent)
+            foreach (var c in p.Components)
+                if (c is CanvasGroup g && c.IsActiveAndEnabled) ctx.Alpha *= g.Alpha;
+        DrawTree(layer, ctx, isLayer: true);
+        ctx.Alpha = 1f;
+    }
+
+    private static void DrawTree(GameObject go, UiDrawContext ctx, bool isLayer)
+    {
+        if (!isLayer && Canvas.StartsLayer(go)) return; // drawn at its own sorting order
         if (!go.ActiveSelf || go.PendingDestroy || go.IsDestroyed) return;
         var alphaBefore = ctx.Alpha;
         var clipped = false;
@@ -31,7 +43,7 @@ internal static class UiPainter
                 catch (Exception e) { UiGuard.Report(components[i], "Draw", e); }
             }
             var children = go.Children;
-            for (var i = 0; i < children.Count; i++) DrawTree(children[i], ctx);
+            for (var i = 0; i < children.Count; i++) DrawTree(children[i], ctx, isLayer: false);
         }
         if (clipped) ctx.Renderer.PopClip();
         ctx.Alpha = alphaBefore;

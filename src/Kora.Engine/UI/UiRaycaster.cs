@@ -16,13 +16,24 @@ internal sealed class UiRaycaster : IRaycaster
 
     public void RaycastAll(Vector2 canvasPoint, List<RaycastHit> hits)
     {
-        var roots = _ui.CanvasRootsInDrawOrder();
-        for (var i = roots.Count - 1; i >= 0; i--) Visit(roots[i], canvasPoint, hits);
+        var layers = _ui.DrawLayers();
+        for (var i = layers.Count - 1; i >= 0; i--)
+            if (!AncestorBlocksOff(layers[i])) Visit(layers[i], canvasPoint, hits, isLayer: true);
     }
 
-    private static void Visit(GameObject go, Vector2 p, List<RaycastHit> hits)
+    /// <summary>A nested layer under a group that does not block raycasts is not hit either.</summary>
+    private static bool AncestorBlocksOff(GameObject layer)
+    {
+        for (var g = layer.Parent; g != null; g = g.Parent)
+            foreach (var c in g.Components)
+                if (c is CanvasGroup { BlocksRaycasts: false } && c.IsActiveAndEnabled) return true;
+        return false;
+    }
+
+    private static void Visit(GameObject go, Vector2 p, List<RaycastHit> hits, bool isLayer)
     {
         if (!go.ActiveSelf || go.PendingDestroy || go.IsDestroyed) return;
+        if (!isLayer && Canvas.StartsLayer(go)) return; // tested at its own sorting order
         var inside = (bool?)null;
         foreach (var c in go.Components)
         {
@@ -35,7 +46,7 @@ internal sealed class UiRaycaster : IRaycaster
             }
         }
         var children = go.Children;
-        for (var i = children.Count - 1; i >= 0; i--) Visit(children[i], p, hits);
+        for (var i = children.Count - 1; i >= 0; i--) Visit(children[i], p, hits, isLayer: false);
 
         var filter = TargetFilter(go);
         if (filter is { } f && f != InputFilter.Ignore && (inside ?? Contains(go.RectTransform, p)))

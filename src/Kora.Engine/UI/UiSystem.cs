@@ -120,10 +120,38 @@ public sealed class UiSystem : IWorldSystem
             if (!r.ActiveSelf || r.PendingDestroy || r.IsDestroyed) continue;
             var canvas = r.GetComponent<Canvas>();
             if (canvas == null || !canvas.Enabled) continue;
-            list.Add((r, canvas.SortingOrder, i));
+            list.Add((r, canvas.SortingOrder, list.Count));
         }
         list.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index));
         return list.Select(t => t.go).ToList();
+    }
+
+    /// <summary>
+    /// What is drawn, back to front: root canvases and nested canvases that override sorting, by
+    /// sorting order; ties keep root creation order, a nested layer after its root.
+    /// </summary>
+    public List<GameObject> DrawLayers()
+    {
+        var layers = new List<(GameObject go, int order, int index)>();
+        foreach (var root in CanvasRootsInDrawOrder())
+        {
+            layers.Add((root, root.GetComponent<Canvas>()!.SortingOrder, layers.Count));
+            CollectNestedLayers(root, layers);
+        }
+        layers.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index));
+        return layers.Select(t => t.go).ToList();
+    }
+
+    private static void CollectNestedLayers(GameObject go, List<(GameObject, int, int)> layers)
+    {
+        var children = go.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.ActiveSelf || child.PendingDestroy) continue;
+            if (Canvas.StartsLayer(child)) layers.Add((child, child.GetComponent<Canvas>()!.SortingOrder, layers.Count));
+            CollectNestedLayers(child, layers);
+        }
     }
 
     void IWorldSystem.OnInput(World world)
@@ -149,7 +177,7 @@ public sealed class UiSystem : IWorldSystem
     void IWorldSystem.OnDraw(World world, IRenderer renderer)
     {
         var ctx = new UiDrawContext(this, renderer, Mapping);
-        foreach (var root in CanvasRootsInDrawOrder()) UiPainter.DrawTree(root, ctx);
+        foreach (var layer in DrawLayers()) UiPainter.DrawLayer(layer, ctx);
     }
 
     /// <summary>Runs layout now (tests and builders that need positions before the next step).</summary>

@@ -255,4 +255,35 @@ public class HitTestingTests
         f.Keys(Key.Escape);
         Assert.Equal(new[] { Key.Escape }, keys);
     }
+
+    [Fact]
+    public void Two_passing_targets_inside_one_button_click_it_once()
+    {
+        var f = new UiFixture();
+        var button = Ui.Button(f.Canvas, "Button", "");
+        var clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        foreach (var name in new[] { "Icon", "Glow" })
+        {
+            var child = f.Create(name, button.GameObject);
+            child.RectTransform.SizeDelta = new Vector2(80, 80);
+            child.AddComponent<Image>().Filter = InputFilter.Pass;
+        }
+        f.Tap(button.GameObject);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Destroying_the_pressed_object_before_the_release_is_harmless()
+    {
+        var (f, back, front) = Overlap(InputFilter.Stop);
+        f.Press(300, 300);
+        f.World.Destroy(front.GameObject);
+        f.Step();
+        f.Release(300, 300);
+        Assert.Equal(new[] { "down" }, front.Events);
+        Assert.Empty(back.Events);
+        f.Tap(300, 300);
+        Assert.Contains("click", back.Events);
+    }
 }

@@ -30,6 +30,39 @@ public class DrawingTests
     }
 
     [Fact]
+    public void A_nested_canvas_that_overrides_sorting_draws_and_is_hit_at_its_own_order()
+    {
+        var f = new UiFixture();
+        var group = f.Create("Group");
+        group.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var popup = f.Create("Popup", group);
+        popup.RectTransform.Stretch();
+        popup.AddComponent<Canvas>().SortingOrder = 10;
+        var popupImage = Ui.Panel(popup, "PopupImage", Tag(7));
+        var popupLog = popupImage.GameObject.AddComponent<PointerLog>();
+        Ui.Panel(f.Canvas, "After", Tag(1)); // later in the tree than the popup
+        var hud = Ui.Canvas(f.World, "Hud", 5).GameObject;
+        var hudImage = Ui.Panel(hud, "HudImage", Tag(5));
+        var hudLog = hudImage.GameObject.AddComponent<PointerLog>();
+
+        Assert.Equal(new[] { 7, 1, 5 }, f.Draw().Quads.Select(q => TagOf(q.Color))); // in tree order
+        f.Tap(960, 540);
+        Assert.Contains("click", hudLog.Events);
+
+        popup.GetComponent<Canvas>()!.OverrideSorting = true;
+        var quads = f.Draw().Quads.ToList();
+        Assert.Equal(new[] { 1, 5, 7 }, quads.Select(q => TagOf(q.Color)));
+        Assert.Equal(0.5f, quads[2].Color.A, 3); // the group above still fades it
+        f.Tap(960, 540);
+        Assert.Contains("click", popupLog.Events);
+        Assert.Single(hudLog.Events, e => e == "click");
+
+        group.GetComponent<CanvasGroup>()!.BlocksRaycasts = false;
+        f.Tap(960, 540);
+        Assert.Equal(2, hudLog.Events.Count(e => e == "click"));
+    }
+
+    [Fact]
     public void Canvas_group_alphas_multiply_down_the_tree()
     {
         var f = new UiFixture();

@@ -13,7 +13,7 @@ public sealed class ShippedPack
 
     public ShippedPack()
     {
-        RepoRoot = FindRepoRoot();
+        RepoRoot = ShippedPackLocator.FindRepoRoot();
         Dir = Path.Combine(RepoRoot, "content", "pack");
         var catalogFile = Path.Combine(Dir, Catalog.FileName);
         if (!File.Exists(catalogFile))
@@ -22,7 +22,14 @@ public sealed class ShippedPack
         Records = RecordSet.LoadFolder(Path.Combine(Dir, "records"), strict: true);
     }
 
-    private static string FindRepoRoot()
+}
+
+/// <summary>Finds the checkout this test run belongs to.</summary>
+public sealed class ShippedPackLocator
+{
+    public string RepoRoot { get; } = FindRepoRoot();
+
+    public static string FindRepoRoot()
     {
         var env = Environment.GetEnvironmentVariable("KORA_REPO_ROOT");
         if (!string.IsNullOrEmpty(env) && File.Exists(Path.Combine(env, "Kora.slnx"))) return env;

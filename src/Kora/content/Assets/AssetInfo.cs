@@ -14,6 +14,12 @@ namespace Kora_Assets
             this.canBeReleased = canBeReleased;
         }
 
+        /// <summary>Releases the operation (through the running manager's catalogue) when this entry may be released.</summary>
+        public void Release()
+        {
+            if (AssetsManager.Instance?.World.GetSystem<AssetCatalog>() is { } catalog) Release(catalog);
+        }
+
         /// <summary>Releases the operation when this entry may be released and the operation is still valid.</summary>
         public void Release(AssetCatalog catalog)
         {

@@ -1,7 +1,6 @@
 using Kora.Engine.Assets;
 using Kora.Engine.Assets.Sources;
 using Kora.Engine.Core;
-using Kora.Engine.Hosting;
 using Kora_Content;
 
 namespace Kora_Assets
@@ -23,11 +22,6 @@ namespace Kora_Assets
                 CacheDirectory = Path.Combine(dataDirectory, CacheFolderName),
             });
             catalog.RegisterDecoder(AssetKind.Record, ContentRecordDecoder.Decode);
-            if (world.GetSystem<HostServices>() is { } host)
-            {
-                catalog.Graphics = host.Graphics;
-                catalog.Audio = host.Audio;
-            }
             world.AddSystem(catalog);
             catalog.Initialize();
             return catalog;
