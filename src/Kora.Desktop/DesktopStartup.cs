@@ -14,7 +14,6 @@ namespace Kora.Desktop;
 public sealed class DesktopStartup
 {
     public const string DefaultFontFile = "fonts/Andika-Regular.ttf";
-    public const string DrawingCheckSceneName = "DrawingCheck";
 
     private readonly World _world;
     private readonly KoraSettings _settings;
@@ -55,8 +54,8 @@ public sealed class DesktopStartup
         else if (_cli.CheckDrawing)
         {
             DrawingCheck.Install(host, ui.DefaultFont);
-            _world.Scenes.Register(DrawingCheckSceneName, _ => { });
-            _world.Scenes.Load(DrawingCheckSceneName);
+            _world.Scenes.Register(DrawingCheck.SceneName, _ => { });
+            _world.Scenes.Load(DrawingCheck.SceneName);
         }
         else if (_cli.CheckInput)
         {

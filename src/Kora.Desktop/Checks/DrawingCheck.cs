@@ -13,6 +13,7 @@ namespace Kora.Desktop.Checks;
 /// </summary>
 public sealed class DrawingCheck : IWorldSystem
 {
+    public const string SceneName = "DrawingCheck";
     public static readonly RectF RedQuad = new(40, 40, 200, 100);
     public static readonly RectF ClipRect = new(300, 40, 200, 100);
     public static readonly RectF ClippedQuad = new(260, 20, 300, 160);
