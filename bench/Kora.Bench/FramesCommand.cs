@@ -7,10 +7,18 @@ namespace Kora.Bench;
 /// <summary>
 /// Frame times of the real window: an empty window, the start screen and a stress scene, each in its own
 /// run of the desktop program, reported as mean and 99th percentile and as a ratio to the empty window.
+/// The stress scene also runs without a window, which separates the engine's share from drawing's.
 /// </summary>
 public static class FramesCommand
 {
-    public static readonly string[] Scenes = { "empty", "Start", "stress" };
+    /// <summary>Each run: the name its BENCH line carries, and the desktop flags that pick it.</summary>
+    public static readonly (string Name, string[] Flags)[] Runs =
+    {
+        ("empty", new[] { "--bench-scene", "empty" }),
+        ("Start", new[] { "--bench-scene", "Start" }),
+        ("stress", new[] { "--bench-scene", "stress" }),
+        ("stress-headless", new[] { "--bench-scene", "stress", "--bench-headless" }),
+    };
     private static readonly TimeSpan RunLimit = TimeSpan.FromMinutes(3);
 
     public static int Run(string[] args)
@@ -40,23 +48,23 @@ public static class FramesCommand
         }
 
         var results = new List<(string Scene, FrameTimeStats Stats)>();
-        foreach (var scene in Scenes)
+        foreach (var (name, flags) in Runs)
         {
-            var stats = RunScene(desktop, scene, frames);
+            var stats = RunScene(desktop, name, flags, frames);
             if (stats == null) return 1;
-            results.Add((scene, stats.Value));
+            results.Add((name, stats.Value));
         }
 
         var empty = results[0].Stats;
         Console.Out.WriteLine();
-        Console.Out.WriteLine($"{"scene",-8} {"frames",7} {"mean ms",9} {"p99 ms",9} {"mean/empty",11} {"p99/empty",10}");
+        Console.Out.WriteLine($"{"scene",-16} {"frames",7} {"mean ms",9} {"p99 ms",9} {"mean/empty",11} {"p99/empty",10}");
         foreach (var (scene, s) in results)
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{scene,-8} {s.Frames,7} {s.MeanMs,9:0.000} {s.P99Ms,9:0.000} {s.MeanMs / empty.MeanMs,11:0.00} {s.P99Ms / empty.P99Ms,10:0.00}"));
+                $"{scene,-16} {s.Frames,7} {s.MeanMs,9:0.000} {s.P99Ms,9:0.000} {s.MeanMs / empty.MeanMs,11:0.00} {s.P99Ms / empty.P99Ms,10:0.00}"));
         return 0;
     }
 
-    private static FrameTimeStats? RunScene(string desktop, string scene, int frames)
+    private static FrameTimeStats? RunScene(string desktop, string scene, string[] flags, int frames)
     {
         var dir = Path.Combine(Path.GetTempPath(), "kora-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -64,7 +72,7 @@ public static class FramesCommand
         {
             var psi = new ProcessStartInfo(desktop) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { "--data-dir", Path.Combine(dir, "data"), "--log-file", Path.Combine(dir, "kora.log"),
-                         "--bench-frames", frames.ToString(CultureInfo.InvariantCulture), "--bench-scene", scene })
+                         "--bench-frames", frames.ToString(CultureInfo.InvariantCulture) }.Concat(flags))
                 psi.ArgumentList.Add(a);
             psi.Environment["ALSOFT_DRIVERS"] = "null";
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("MESA_SHADER_CACHE_DIR")))

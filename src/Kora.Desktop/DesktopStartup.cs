@@ -41,6 +41,18 @@ public sealed class DesktopStartup
         OnReady = OnReady,
     };
 
+    /// <summary>The frame bench without a window: the same scenes on the headless host, drawing recorded.</summary>
+    public int RunHeadlessBench()
+    {
+        var scene = _cli.BenchScene ?? KoraBootstrap.FirstScene;
+        var host = new HeadlessHost(_world, 1280, 720, recordDrawing: true);
+        StartBench(host, scene);
+        host.AddHook(new FrameBench(scene + "-headless", _cli.BenchFrames!.Value));
+        var limit = _cli.BenchFrames!.Value + FrameBench.WarmUpFrames + 10;
+        for (var i = 0; i < limit && !host.QuitRequested; i++) host.RunFrame();
+        return host.ExitCode;
+    }
+
     private void OnReady(GameHost host)
     {
         var fontBytes = ReadProgramFile(DefaultFontFile);

@@ -54,6 +54,7 @@ public static class Program
         {
             var world = new World();
             var startup = new DesktopStartup(world, settings, cli, script);
+            if (cli.BenchHeadless) return startup.RunHeadlessBench();
             using var game = new KoraGame(world, startup.WindowOptions());
             game.Run();
             var code = game.IsStarted ? game.Host.ExitCode : ExitCrash;

@@ -13,6 +13,7 @@ public sealed class CommandLine
     public bool ShowHelp { get; private set; }
     public bool CheckInput { get; private set; }
     public bool CheckDrawing { get; private set; }
+    public bool BenchHeadless { get; private set; }
 
     public const string Usage = """
         usage: Kora.Desktop [options]
@@ -29,6 +30,7 @@ public sealed class CommandLine
           --log-file FILE         log file (default: <data dir>/kora.log)
           --bench-frames N        measure N frames and print their mean and 99th percentile
           --bench-scene NAME      what the bench shows: empty, stress or a scene of the game (default Start)
+          --bench-headless        run the bench without a window (engine and UI only, drawing recorded)
           --check-input           open a screen for checking the mouse and keyboard instead of the game
           --check-drawing         open a screen for checking the renderer instead of the game
           --help                  this text
@@ -61,6 +63,11 @@ public sealed class CommandLine
                 result.CheckInput = true;
                 continue;
             }
+            else if (flag == "--bench-headless")
+            {
+                result.BenchHeadless = true;
+                continue;
+            }
             else if (flag == "--check-drawing")
             {
                 result.CheckDrawing = true;
@@ -86,8 +93,8 @@ public sealed class CommandLine
                 default: throw new UsageException($"unknown option \"{arg}\"");
             }
         }
-        if (result.BenchScene != null && result.BenchFrames == null)
-            throw new UsageException("--bench-scene needs --bench-frames");
+        if ((result.BenchScene != null || result.BenchHeadless) && result.BenchFrames == null)
+            throw new UsageException("--bench-scene and --bench-headless need --bench-frames");
         return result;
     }
 
