@@ -259,7 +259,12 @@ internal sealed class PackBuilder
             Label(id, labels.Where(l => l.Length > 0).ToArray());
             var deps = new SortedSet<string>(StringComparer.Ordinal);
             foreach (var (_, r, _, _) in RecordWalker.AssetReferences(record))
-                if (r.RuntimeKeyIsValid()) { deps.Add(r.RuntimeKey); Label(r.RuntimeKey, _labels[id].ToArray()); }
+                if (r.RuntimeKeyIsValid())
+                {
+                    deps.Add(r.RuntimeKey);
+                    // Year labels name unit records only: loading a year by label must not bring its pictures.
+                    Label(r.RuntimeKey, _labels[id].Where(l => Array.IndexOf(YearLabels, l) < 0).ToArray());
+                }
             switch (record)
             {
                 case Slot_SO s: foreach (var p in s.listaRegalos) deps.Add(p.GetRegaloId()); break;
