@@ -50,7 +50,7 @@ namespace Kora_Assets
             StartRoutine(GetDownloadSizeForPremiumAssets(size =>
             {
                 downloadSizeForPremiumAssets = size;
-                if (Platform.Current.IsDevelopmentBuild)
+                if (Platform.IsSet && Platform.Current.IsDevelopmentBuild)
                     Log.Info("***Tamaño de descarga para assets premium: " + size);
             }));
         }
