@@ -95,6 +95,7 @@ public sealed class AssetsManagerTests : IDisposable
         _manager.eventOnPremiumAssetsDownloaded.AddListener(() => raised++);
         _manager.DownloadPremiumAssets();
         _game.Step();
+        SmallPack.RunUntil(W, () => _manager.downloadsTranslations != null);
         Assert.False(_popup!.canvas!.ActiveSelf);
         _game.Advance(0.35);
         Assert.True(_popup.canvas.ActiveSelf);

@@ -45,7 +45,16 @@ namespace Kora_Assets
             {
                 var texts = Catalog.LoadAsset(downloadsTranslationsAddress);
                 AddAsset(texts, false);
-                texts.Completed += h => downloadsTranslations ??= h.Result as Translations_SO;
+                texts.Completed += h =>
+                {
+                    downloadsTranslations ??= h.Result as Translations_SO;
+                    if (downloadsTranslations == null) return;
+                    foreach (var popup in World.FindComponents<AssetsDownloaderController>(includeInactive: true).Where(p => p.translations == null))
+                    {
+                        popup.translations = downloadsTranslations;
+                        popup.SetTexts();
+                    }
+                };
             }
             StartRoutine(GetDownloadSizeForPremiumAssets(size =>
             {
