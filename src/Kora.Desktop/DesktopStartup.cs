@@ -36,6 +36,7 @@ public sealed class DesktopStartup
         Width = 1280,
         Height = 720,
         VSync = !IsBench,
+        ThrottleWhenInactive = !IsBench,
         CreateAudio = MonoGameAudioDevice.Create,
         OnReady = OnReady,
     };

@@ -36,6 +36,7 @@ public sealed class KoraGame : Game
             SynchronizeWithVerticalRetrace = options.VSync,
         };
         IsFixedTimeStep = false;
+        if (!options.ThrottleWhenInactive) InactiveSleepTime = TimeSpan.Zero;
         IsMouseVisible = true;
     }
 

@@ -11,6 +11,8 @@ public sealed class KoraWindowOptions
     public int Height { get; init; } = 720;
     /// <summary>Off for the frame bench, so frames are not paced by the display.</summary>
     public bool VSync { get; init; } = true;
+    /// <summary>Sleeps between frames while the window has no focus (off for the frame bench).</summary>
+    public bool ThrottleWhenInactive { get; init; } = true;
     public Color ClearColor { get; init; } = Color.Black;
     /// <summary>Creates the sound device; called once the window exists. Default: no sound.</summary>
     public Func<IAudioDevice>? CreateAudio { get; init; }

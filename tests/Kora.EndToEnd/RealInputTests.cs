@@ -9,7 +9,7 @@ namespace Kora.EndToEnd;
 public class RealInputTests
 {
     [WindowFact]
-    public void Clicks_typed_accents_and_keys_reach_the_widgets()
+    public void Clicks_typed_accents_keys_and_the_wheel_reach_the_widgets()
     {
         using var run = new DesktopRun();
         // The script only bounds the run; the input comes from outside.
@@ -32,12 +32,19 @@ public class RealInputTests
             XDoTool.Run("key", "BackSpace");
             XDoTool.Run(ClickAt(window, InputCheckScene.ButtonCentre));
             Poll.Until(() => ReadLog(run).Contains("[InputCheck] click 1:"), TimeSpan.FromSeconds(30), "the button click");
+            var empty = mapping.CanvasToWindow(new Vector2(200, 200)); // the background, not the button
+            XDoTool.Run("mousemove", "--window", window, Px(empty.X), Px(empty.Y));
+            XDoTool.Run("click", "4"); // wheel away from the user
+            XDoTool.Run("click", "5");
+            Poll.Until(() => ReadLog(run).Contains("[InputCheck] wheel -1"), TimeSpan.FromSeconds(30), "the wheel");
             XDoTool.Run("key", "Escape");
         });
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Contains("[InputCheck] click 1: Mercè l·\n", result.Log.Replace("\r", ""));
         Assert.Contains("[InputCheck] key Escape", result.Log);
+        Assert.True(result.Log.IndexOf("[InputCheck] wheel +1", StringComparison.Ordinal) is >= 0 and var up &&
+                    result.Log.IndexOf("[InputCheck] wheel -1", StringComparison.Ordinal) > up, "wheel up then down, one notch each");
         Assert.DoesNotContain("[Script] line 3: quit", result.Log); // Escape closed it, not the script
     }
 

@@ -22,7 +22,9 @@ public static class InputCheckScene
     public static void Build(World world)
     {
         var canvas = Ui.Canvas(world, "Canvas").GameObject;
-        Ui.Stretch(Ui.Panel(canvas, "Background", Color.FromHex("#BDE4F4")).GameObject);
+        var background = Ui.Panel(canvas, "Background", Color.FromHex("#BDE4F4")).GameObject;
+        Ui.Stretch(background);
+        background.AddComponent<WheelLog>();
         var title = Ui.Text(canvas, "Title", "Prova del ratolí i del teclat", 64, Color.FromHex("#2B59C3"));
         Ui.Anchor(title.GameObject, Ui.BottomLeft, new Vector2(960, 900), new Vector2(1600, 100));
         var field = Ui.InputField(canvas, "Field", "Escriu ací", 48, new Vector2(900, 110));
@@ -46,4 +48,11 @@ public static class InputCheckScene
             if (key == Key.Escape) world.GetSystem<HostServices>()?.Host.RequestQuit();
         });
     }
+}
+
+/// <summary>Logs each wheel movement over the screen, in notches.</summary>
+internal sealed class WheelLog : Component, IScrollHandler
+{
+    public void OnScroll(PointerEventData eventData) =>
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[InputCheck] wheel {eventData.ScrollDelta:+0.##;-0.##}"));
 }

@@ -131,7 +131,8 @@ public sealed class RectTransform
 
     /// <summary>True when a canvas-space point falls inside the rectangle.</summary>
     public bool ContainsCanvasPoint(Vector2 canvasPoint) =>
-        Rect.Contains(Vector2.Transform(canvasPoint, CanvasToLocal));
+        // A widget scaled to nothing (a popup shrunk away) covers no point.
+        Matrix3x2.Invert(LocalToCanvas, out var inv) && Rect.Contains(Vector2.Transform(canvasPoint, inv));
 
     /// <summary>Anchors and offsets that make the object fill its parent.</summary>
     public void Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)

@@ -31,6 +31,8 @@ namespace Kora.Scenes
             var group = fade.AddComponent<CanvasGroup>();
             m.SceneLoad.AddComponent(new SceneLoadManager { _canvasGroup = group, overlayObject = fade });
 
+            m.Assets = AssetsManagerBuilder.Build(world, settings);
+
             m.App = world.CreateObject("AppManager");
             m.App.AddComponent<AppManager>();
 

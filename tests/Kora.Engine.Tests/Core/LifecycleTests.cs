@@ -157,3 +157,28 @@ public class LifecycleTests
         Assert.Equal("Canvas/Row/Label", first.Children[0].Path);
     }
 }
+
+public class RectTransformTests
+{
+    [Fact]
+    public void Anchors_pivot_and_scale_place_the_rect_and_a_zero_scale_covers_nothing()
+    {
+        var world = new World();
+        var parent = world.CreateObject("p");
+        parent.RectTransform.AnchorMin = System.Numerics.Vector2.Zero;
+        parent.RectTransform.AnchorMax = System.Numerics.Vector2.One;
+        parent.RectTransform.SizeDelta = System.Numerics.Vector2.Zero; // the whole 1920×1080 canvas
+        var child = world.CreateObject("c", parent);
+        child.RectTransform.AnchorMin = child.RectTransform.AnchorMax = new System.Numerics.Vector2(1, 0);
+        child.RectTransform.Pivot = new System.Numerics.Vector2(1, 0);
+        child.RectTransform.SizeDelta = new System.Numerics.Vector2(200, 100);
+        child.RectTransform.AnchoredPosition = new System.Numerics.Vector2(-20, 30);
+        Assert.True(child.RectTransform.ContainsCanvasPoint(new(1800, 80)));
+        Assert.False(child.RectTransform.ContainsCanvasPoint(new(1910, 80)));
+        Assert.Equal(new System.Numerics.Vector2(1800, 80), child.RectTransform.CanvasCenter);
+
+        child.RectTransform.LocalScale = System.Numerics.Vector3.Zero;
+        Assert.False(child.RectTransform.ContainsCanvasPoint(new(0, 0)));
+        Assert.False(child.RectTransform.ContainsCanvasPoint(new(1800, 80)));
+    }
+}

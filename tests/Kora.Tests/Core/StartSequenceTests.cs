@@ -1,4 +1,6 @@
+using Kora.Engine.Core;
 using Kora.Engine.UI;
+using Kora.Tests.Content;
 using Kora.Tests.Support;
 using Kora_Utils;
 
@@ -8,12 +10,49 @@ public class StartSequenceTests
 {
     private static Text Status(TestGame game) => game.World.FindByName("txtStatus")!.GetComponent<Text>()!;
 
+    private static KoraSettings Settings(TestGame game) => new()
+    {
+        version = "9.9",
+        DataDirectory = game.DataDirectory,
+        ContentPackDirectory = Path.Combine(ShippedPackLocator.FindRepoRoot(), "content", "pack"),
+    };
+
+    /// <summary>Runs one start in its own world, sharing the data directory: a second run finds the download done.</summary>
+    private static void StartOnceToHome(TestGame game, World world, KoraSettings settings)
+    {
+        UiSystem.Install(world);
+        KoraBootstrap.Install(world, settings);
+        for (var i = 0; i < 60 * 60 && world.Scenes.ActiveSceneName != SceneNames.Home; i++) world.Step(1.0 / 60);
+        Assert.Equal(SceneNames.Home, world.Scenes.ActiveSceneName);
+        SingletonRegistry.ResetAll();
+    }
+
+    [Fact]
+    public void First_start_downloads_the_start_group_with_the_bar_filling_to_the_end()
+    {
+        using var game = new TestGame();
+        UiSystem.Install(game.World);
+        KoraBootstrap.Install(game.World, Settings(game));
+        game.Advance(1.1);
+        game.RunUntil(() => Status(game).Value == "Descarregant...", 600, "download status");
+        var bar = game.World.FindByName("downloadProgress")!;
+        Assert.True(bar.ActiveSelf);
+        game.RunUntil(() => Status(game).Value == "Comencem...", 60 * 60, "download finished");
+        Assert.Equal(1f, game.World.FindByName("imgLoadProgress")!.GetComponent<Image>()!.FillAmount);
+        game.RunUntil(() => game.World.Scenes.ActiveSceneName == SceneNames.Home, 200, "Home loaded");
+        Assert.True(Directory.EnumerateFiles(Path.Combine(game.DataDirectory, "content"), "*", SearchOption.AllDirectories).Any());
+    }
+
     [Fact]
     public void Start_screen_shows_starting_then_lets_go_then_fades_into_home()
     {
         using var game = new TestGame();
+        var settings = Settings(game);
+        StartOnceToHome(game, new World(), settings); // the start group is now on the device
+        game.Log.Clear();
+
         UiSystem.Install(game.World);
-        KoraBootstrap.Install(game.World, new KoraSettings { version = "9.9" });
+        KoraBootstrap.Install(game.World, settings);
         game.Step();
         Assert.Equal("Start", game.World.Scenes.ActiveSceneName);
         Assert.Equal("Preparant el joc...", Status(game).Value);
@@ -24,7 +63,7 @@ public class StartSequenceTests
 
         game.Advance(0.1);
         Assert.True(game.Log.Contains("AppManager cargado."));
-        Assert.Equal("Comencem...", Status(game).Value);
+        game.RunUntil(() => Status(game).Value == "Comencem...", 30, "the start group found on the device");
         Assert.False(game.World.FindByName("downloadProgress", includeInactive: true)!.ActiveSelf);
 
         game.Advance(1.4);
@@ -41,9 +80,9 @@ public class StartSequenceTests
     {
         using var game = new TestGame();
         UiSystem.Install(game.World);
-        KoraBootstrap.Install(game.World, new KoraSettings());
+        KoraBootstrap.Install(game.World, Settings(game));
         foreach (var name in SceneNames.All) Assert.True(game.World.Scenes.IsRegistered(name), name);
-        game.RunUntil(() => game.World.Scenes.ActiveSceneName == SceneNames.Home, 400, "Home loaded");
+        game.RunUntil(() => game.World.Scenes.ActiveSceneName == SceneNames.Home, 60 * 60, "Home loaded");
         game.Advance(0.3);
 
         game.World.FindByName("GoCostume")!.GetComponent<Button>()!.onClick.Invoke();

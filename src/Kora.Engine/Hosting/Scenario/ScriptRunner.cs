@@ -41,9 +41,10 @@ public sealed class ScriptRunner : IHostHook
                 if (host.QuitRequested) { Finish(host, null); return; }
             }
         }
-        catch (ScenarioException e)
+        catch (Exception e)
         {
-            Finish(host, $"line {_current?.Line}: {_current?.Verb.ToString().ToLowerInvariant()}: {e.Message}");
+            var why = e is ScenarioException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+            Finish(host, $"line {_current?.Line}: {_current?.Verb.ToString().ToLowerInvariant()}: {why}");
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Kora.Engine.Assets;
 using Kora.Engine.Core;
 using Kora.Engine.Platform;
 using Kora.Engine.Routines;
@@ -58,9 +59,37 @@ namespace Kora_Utils
         }
 
         /// <summary>Downloads the "PRELOAD" group when bytes are missing, showing the bar.</summary>
-        protected virtual IEnumerator DownloadPreload()
+        private IEnumerator DownloadPreload()
         {
-            yield break;
+            var catalog = World.GetSystem<AssetCatalog>();
+            if (catalog == null) yield break;
+            var operation = catalog.DownloadDependencies(Utils.kAssetLabelPreload);
+            yield return Wait.Until(() => operation.IsDone || operation.TotalBytesKnown);
+            if (operation.GetDownloadStatus().TotalBytes == 0)
+            {
+                if (operation.IsDone) catalog.Release(operation);
+                else operation.Completed += done => catalog.Release(done);
+                yield break;
+            }
+            downloadProgress?.SetActive(true);
+            SetStatus(LocalizedTextsDefinitions.VARIOS_DESCARGANDO);
+            while (true)
+            {
+                if (operation.IsDone)
+                {
+                    // A failed download is not reported: the bar shows full and start-up goes on.
+                    SetFill(1);
+                    catalog.Release(operation);
+                    yield break;
+                }
+                SetFill(operation.GetDownloadStatus().Percent);
+                yield return Wait.Seconds(0.5);
+            }
+        }
+
+        private void SetFill(float amount)
+        {
+            if (imgLoadProgress != null) imgLoadProgress.FillAmount = amount;
         }
 
         private IEnumerator GoHome()
