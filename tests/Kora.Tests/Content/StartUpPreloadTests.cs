@@ -34,6 +34,20 @@ public class StartUpPreloadTests : IClassFixture<ShippedPack>
     }
 
     [Fact]
+    public void Without_a_configured_pack_the_manager_still_starts_and_loads_fail_with_a_log_line()
+    {
+        using var game = new TestGame();
+        var manager = AssetsManagerBuilder.Build(game.World, new KoraSettings()).GetComponent<AssetsManager>()!;
+        game.Step();
+        Assert.True(AssetsManager.IsInitialized);
+        var h = manager.Catalog.LoadAsset("default_users");
+        SmallPack.RunUntil(game.World, () => h.IsDone);
+        Assert.Equal(Kora.Engine.Assets.AssetStatus.Failed, h.Status);
+        Assert.True(game.Log.Contains("no content pack or data directory configured"));
+        Assert.True(manager.ArePremiumAssetsDownloaded());
+    }
+
+    [Fact]
     public void First_start_downloads_with_the_bar_and_the_second_start_shows_none()
     {
         var data = Path.Combine(Path.GetTempPath(), "kora-start-" + Guid.NewGuid().ToString("N"));
