@@ -46,6 +46,22 @@ public sealed class StorageStartAndAccountsTests
     }
 
     [Fact]
+    public void A_database_that_cannot_be_opened_is_logged_and_start_up_goes_on()
+    {
+        using var service = new ScriptedService();
+        using var g = new SyncGame(service.BaseUrl, startStorage: false);
+        // A directory where the file should be: SQLite cannot open it.
+        Directory.CreateDirectory(Path.Combine(g.Game.DataDirectory, "database.db"));
+
+        var storage = g.StartStorage();
+
+        Assert.True(g.Game.Log.Contains("[StorageManager] ERROR: Fallo de la base de datos en Init: "));
+        Assert.True(StorageManager.IsInitialized);
+        Assert.Equal(AppConnectionType.NO_CONNECTION, g.App.ConnectionType);
+        Assert.Null(storage.GetCurrentUserInfo());
+    }
+
+    [Fact]
     public void A_parent_login_whose_last_player_is_not_in_the_list_selects_nobody()
     {
         using var service = new ScriptedService();
