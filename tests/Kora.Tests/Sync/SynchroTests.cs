@@ -142,9 +142,11 @@ public sealed class SynchroTests
 
         var run = Synchronise(g);
 
+        // The failing listener is logged where it is raised; the synchronisation itself goes on.
         Assert.Equal(1, run.Completed);
-        Assert.Equal(tStatusForSynchro.ERROR, g.Synchro.GetStatus());
-        Assert.True(g.Game.Log.Contains("[SynchroManager] ERROR: La descarga de datos del server ha fallado: listener bug"));
+        Assert.Equal(tStatusForSynchro.SYNCHRONIZED, g.Synchro.GetStatus());
+        Assert.True(g.Game.Log.Contains("[GameEvent] ERROR: a listener failed"));
+        Assert.True(g.Game.Log.Contains("listener bug"));
         Assert.Single(service.To("verba/saveProgress"));
     }
 
