@@ -39,6 +39,16 @@ namespace Kora.Scenes
             Kora_Server.ServerManager.Configure(Kora_Server.ServerSettings.From(settings));
             m.Server = world.CreateObject("ServerManager");
             m.Server.AddComponent<Kora_Server.ServerManager>();
+
+            // These wake up one after another, when the start sequence activates them.
+            m.Storage = world.CreateObject("StorageManager");
+            m.Storage.SetActive(false);
+            m.Storage.AddComponent<Kora_Storage.DatabaseManager>();
+            m.Storage.AddComponent<Kora_Storage.StorageManager>();
+
+            m.Synchro = world.CreateObject("SynchroManager");
+            m.Synchro.SetActive(false);
+            m.Synchro.AddComponent<Kora_Server.SynchroManager>();
             return m;
         }
     }

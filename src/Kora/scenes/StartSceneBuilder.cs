@@ -56,6 +56,9 @@ namespace Kora.Scenes
                 txtStatus = txtStatus,
             });
             start.managerSteps.Add(new Start_SC.ManagerStep("AppManager", managers.App, () => AppManager.IsInitialized));
+            start.managerSteps.Add(new Start_SC.ManagerStep("StorageManager", managers.Storage, () => Kora_Storage.StorageManager.IsInitialized,
+                () => Kora_Storage.DefaultPlayers.LoadInto(world, managers.Storage!.GetComponent<Kora_Storage.DatabaseManager>()!)));
+            start.managerSteps.Add(new Start_SC.ManagerStep("SynchroManager", managers.Synchro, () => Kora_Server.SynchroManager.IsInitialized));
         }
     }
 }

@@ -22,8 +22,7 @@ public class StartSequenceTests
     {
         UiSystem.Install(world);
         KoraBootstrap.Install(world, settings);
-        for (var i = 0; i < 60 * 60 && world.Scenes.ActiveSceneName != SceneNames.Home; i++) world.Step(1.0 / 60);
-        Assert.Equal(SceneNames.Home, world.Scenes.ActiveSceneName);
+        TestGame.RunUntil(world, () => world.Scenes.ActiveSceneName == SceneNames.Home, 60 * 60, "first start reaching Home");
         SingletonRegistry.ResetAll();
     }
 
@@ -34,7 +33,7 @@ public class StartSequenceTests
         UiSystem.Install(game.World);
         KoraBootstrap.Install(game.World, Settings(game));
         game.Advance(1.1);
-        game.RunUntil(() => Status(game).Value == "Descarregant...", 600, "download status");
+        game.StepWhileBackgroundRuns(() => Status(game).Value == "Descarregant...", what: "download status");
         var bar = game.World.FindByName("downloadProgress")!;
         Assert.True(bar.ActiveSelf);
         game.RunUntil(() => Status(game).Value == "Comencem...", 60 * 60, "download finished");

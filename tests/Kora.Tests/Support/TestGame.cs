@@ -43,19 +43,37 @@ public sealed class TestGame : IDisposable
     }
 
     /// <summary>Steps until the condition holds; fails after <paramref name="maxFrames"/>.</summary>
-    public void RunUntil(Func<bool> condition, int maxFrames = 600, string what = "condition")
+    public void RunUntil(Func<bool> condition, int maxFrames = 600, string what = "condition") =>
+        RunUntil(World, condition, maxFrames, what);
+
+    /// <summary>Steps <paramref name="world"/> until the condition holds; fails after <paramref name="maxFrames"/>.</summary>
+    public static void RunUntil(World world, Func<bool> condition, int maxFrames = 600, string what = "condition")
     {
         var wallClock = System.Diagnostics.Stopwatch.StartNew();
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition()) return;
             // Real file or network work in the background is waited for without moving the game clock,
-            // so simulated timings do not depend on how fast this machine is.
-            while (World.MainThread.PendingBackgroundWork > 0 && World.MainThread.IsEmpty && wallClock.Elapsed < TimeSpan.FromSeconds(60))
+            // so simulated timings do not depend on how fast (or how busy) this machine is.
+            while (world.MainThread.PendingBackgroundWork > 0 && world.MainThread.IsEmpty && wallClock.Elapsed < TimeSpan.FromSeconds(60))
                 Thread.Sleep(1);
-            World.Step(1.0 / 60);
+            world.Step(1.0 / 60);
         }
         if (!condition()) throw new Xunit.Sdk.XunitException($"{what} did not hold within {maxFrames} frames");
+    }
+
+    /// <summary>
+    /// Steps frames while background work runs at its own pace, until the condition holds; for watching
+    /// states that last only while that work is under way (a download in progress). Bounded in wall time.
+    /// </summary>
+    public void StepWhileBackgroundRuns(Func<bool> condition, double maxSeconds = 60, string what = "condition")
+    {
+        var wallClock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (wallClock.Elapsed.TotalSeconds > maxSeconds) throw new Xunit.Sdk.XunitException($"{what} did not hold within {maxSeconds} s");
+            World.Step(1.0 / 60);
+        }
     }
 
     public void Dispose()

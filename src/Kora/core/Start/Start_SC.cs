@@ -5,6 +5,7 @@ using Kora.Engine.Platform;
 using Kora.Engine.Routines;
 using Kora.Engine.UI;
 using Kora_Language;
+using Kora_Server;
 
 namespace Kora_Utils
 {
@@ -15,7 +16,8 @@ namespace Kora_Utils
     public class Start_SC : Component
     {
         /// <summary>One manager of the start sequence: its object (activated when the one before is ready) and its ready test.</summary>
-        public sealed record ManagerStep(string Name, GameObject? Object, Func<bool> IsInitialized);
+        /// <param name="Prepare">Runs before the object is activated (for example, loading the records it reads when it wakes).</param>
+        public sealed record ManagerStep(string Name, GameObject? Object, Func<bool> IsInitialized, Func<IEnumerator>? Prepare = null);
 
         public GameObject? appManager, assetsManager, sceneLoadManager, storageManager, userManager, robotManager, serverManager, synchroManager;
         public GameObject? downloadProgress;
@@ -51,11 +53,47 @@ namespace Kora_Utils
                 var step = managerSteps[i];
                 yield return Wait.Until(step.IsInitialized);
                 Log.Info(step.Name + " cargado.");
-                if (i + 1 < managerSteps.Count) managerSteps[i + 1].Object?.SetActive(true);
+                if (i + 1 >= managerSteps.Count) continue;
+                var next = managerSteps[i + 1];
+                if (next.Prepare != null) yield return next.Prepare();
+                next.Object?.SetActive(true);
             }
 
             yield return DownloadPreload();
+
+            var synchro = SynchroManager.Instance;
+            if (synchro != null && synchro.status is tStatusForSynchro.AVAILABLE or tStatusForSynchro.SYNCHING)
+            {
+                _synchro = synchro;
+                synchro.eventOnStartDownloadFromServer.AddListener(OnStartDownloadFromServer);
+                synchro.eventOnCompletedDownloadFromServer.AddListener(OnCompletedDownloadFromServer);
+                synchro.Synchronize();
+                yield break;
+            }
             yield return GoHome();
+        }
+
+        private SynchroManager? _synchro;
+        private bool _goingHome;
+
+        private void OnStartDownloadFromServer()
+        {
+            Log.Info("Sincronizando con server...");
+            SetStatus(LocalizedTextsDefinitions.VARIOS_SINCRONIZANDO);
+        }
+
+        private void OnCompletedDownloadFromServer()
+        {
+            Log.Info("Sincronizacion terminada...");
+            if (_goingHome || !IsActiveAndEnabled) return;
+            StartRoutine(GoHome());
+        }
+
+        protected override void OnDestroy()
+        {
+            // Only while the start scene exists does it follow the synchroniser.
+            _synchro?.eventOnStartDownloadFromServer.RemoveListener(OnStartDownloadFromServer);
+            _synchro?.eventOnCompletedDownloadFromServer.RemoveListener(OnCompletedDownloadFromServer);
         }
 
         /// <summary>Downloads the "PRELOAD" group when bytes are missing, showing the bar.</summary>
@@ -94,6 +132,7 @@ namespace Kora_Utils
 
         private IEnumerator GoHome()
         {
+            _goingHome = true;
             SetStatus(LocalizedTextsDefinitions.VARIOS_EMPEZAMOS);
             yield return Wait.Seconds(1.5);
             SceneLoadManager.Instance?.GoToScene(SceneNames.Home, 0, "", true);
