@@ -86,6 +86,19 @@ public sealed class AssetCatalogDownloadTests : IDisposable
         Assert.Equal(0L, Done<long>(catalog.GetDownloadSize("PREMIUM")));
     }
 
+    [Fact]
+    public void A_server_that_goes_silent_mid_file_fails_the_download_after_the_time_out()
+    {
+        _server.Stall.Add("sounds/n1.ogg");
+        var catalog = new AssetCatalog(_world, new AssetCatalogOptions
+        {
+            Remote = ContentSource.FromText(_server.BaseUrl, TimeSpan.FromSeconds(1)), CacheDirectory = _pack.CacheDir,
+        });
+        var download = Run(catalog.DownloadDependencies("PREMIUM"));
+        Assert.Equal(AssetStatus.Failed, download.Status);
+        Assert.True(_log.Contains("no data for 1 s"));
+    }
+
     [Theory]
     [InlineData("folder")]
     [InlineData("http")]

@@ -80,6 +80,21 @@ public sealed class AssetCatalogLoadTests : IDisposable
     }
 
     [Fact]
+    public void Two_loads_in_flight_share_one_asset_and_each_holds_it()
+    {
+        var catalog = LocalCatalog();
+        var a = catalog.LoadAsset("art/cat");
+        var b = catalog.LoadAsset("art/cat");
+        Run(a);
+        Run(b);
+        Assert.Same(a.Result, b.Result);
+        catalog.Release(a);
+        Assert.True(catalog.IsLoaded("art/cat"));
+        catalog.Release(b);
+        Assert.False(catalog.IsLoaded("art/cat"));
+    }
+
+    [Fact]
     public void Asset_reference_remembers_its_operation_until_released()
     {
         var catalog = LocalCatalog();

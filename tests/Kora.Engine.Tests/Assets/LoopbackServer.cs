@@ -22,6 +22,8 @@ internal sealed class LoopbackServer : IDisposable
     }
 
     public HashSet<string> CutShort { get; } = new();
+    /// <summary>Files sent half-way, after which the connection stays open and silent.</summary>
+    public HashSet<string> Stall { get; } = new();
     public int Requests;
     public string BaseUrl => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/pack/";
 
@@ -56,6 +58,12 @@ internal sealed class LoopbackServer : IDisposable
             var body = await File.ReadAllBytesAsync(full);
             await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n"));
             if (CutShort.Contains(file)) { await stream.WriteAsync(body.AsMemory(0, body.Length / 2)); client.Client.Shutdown(SocketShutdown.Both); return; }
+            if (Stall.Contains(file))
+            {
+                await stream.WriteAsync(body.AsMemory(0, body.Length / 2));
+                try { await Task.Delay(Timeout.Infinite, _stop.Token); } catch (OperationCanceledException) { }
+                return;
+            }
             await stream.WriteAsync(body);
         }
     }

@@ -20,3 +20,24 @@ public class EventTests
         Assert.Equal(3, log.Count);
     }
 }
+
+public class FailingListenerTests
+{
+    [Fact]
+    public void A_failing_listener_is_logged_and_the_others_still_run()
+    {
+        var log = new Kora.Engine.Platform.MemoryLogSink();
+        Kora.Engine.Platform.Log.AddSink(log);
+        try
+        {
+            var ev = new GameEvent<int>();
+            var seen = new List<int>();
+            ev.AddListener(_ => throw new InvalidOperationException("listener boom"));
+            ev.AddListener(seen.Add);
+            ev.Invoke(7);
+            Assert.Equal(new[] { 7 }, seen);
+            Assert.Contains(log.Messages, m => m.StartsWith("[GameEvent] ERROR:") && m.Contains("listener boom"));
+        }
+        finally { Kora.Engine.Platform.Log.RemoveSink(log); }
+    }
+}

@@ -95,6 +95,7 @@ public sealed class AssetsManagerTests : IDisposable
         _manager.eventOnPremiumAssetsDownloaded.AddListener(() => raised++);
         _manager.DownloadPremiumAssets();
         _game.Step();
+        SmallPack.RunUntil(W, () => _manager.downloadsTranslations != null);
         Assert.False(_popup!.canvas!.ActiveSelf);
         _game.Advance(0.35);
         Assert.True(_popup.canvas.ActiveSelf);
@@ -187,6 +188,25 @@ public sealed class AssetsManagerTests : IDisposable
         Assert.Equal(before.Append(infoA).Append(fixedOne), _manager.listAssetsLoaded);
         _manager.ReleaseAllAssetsLoaded();
         Assert.Equal(before.Append(fixedOne), _manager.listAssetsLoaded);
+    }
+
+    private sealed class Loader : AssetsLoadingBase { }
+
+    [Fact]
+    public void A_loading_component_gives_its_loads_back_when_disabled()
+    {
+        Start(remote: false);
+        var h = _catalog.LoadAsset("art/cat");
+        SmallPack.RunUntil(W, () => h.IsDone);
+        var loader = W.CreateObject("Loader").AddComponent<Loader>();
+        loader.AddToAssetsLoaded(_manager.AddAsset(h, true));
+        Assert.True(loader.IsLoaded());
+        loader.numItemsToLoad++;   // one more on its way
+        Assert.False(loader.IsLoaded());
+        loader.GameObject.SetActive(false);
+        Assert.Empty(loader.listAssetsLoaded);
+        Assert.False(h.IsValid());
+        Assert.False(_catalog.IsLoaded("art/cat"));
     }
 
     [Fact]

@@ -42,6 +42,7 @@ public sealed class ContentBuilderTests : IDisposable
     {
         var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
         var dll = Path.Combine(_repo, "tools", "Kora.ContentBuilder", "bin", config, "net10.0", "Kora.ContentBuilder.dll");
+        if (!File.Exists(dll)) BuildTool(config);
         Assert.True(File.Exists(dll), $"the content builder is not built: {dll}");
         foreach (var tool in new[] { "rsvg-convert", "espeak-ng", "oggenc" })
             Assert.True((Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool))),
@@ -54,6 +55,17 @@ public sealed class ContentBuilderTests : IDisposable
         var stderr = p.StandardError.ReadToEndAsync();
         Assert.True(p.WaitForExit(120_000), "the builder did not finish");
         return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private void BuildTool(string config)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "build", Path.Combine(_repo, "tools", "Kora.ContentBuilder", "Kora.ContentBuilder.csproj"), "-c", config, "-nologo", "-v", "q" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(240_000), "building the content builder did not finish");
     }
 
     private Dictionary<string, DateTime> Snapshot() =>

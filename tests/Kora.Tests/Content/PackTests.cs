@@ -160,6 +160,8 @@ public class PackTests : IClassFixture<ShippedPack>
             Assert.Contains(((Kora_Utils.Curso)s.curso).ToString().ToUpperInvariant(), L(s.id));
         });
         Assert.All(Fichas, f => Assert.Contains("PREMIUM", L(f.id)));
+        var years = new[] { "PRIMERO", "SEGUNDO", "TERCERO", "CUARTO", "QUINTO", "SEXTO" };
+        Assert.All(_pack.Catalog.Entries.Where(e => e.Labels.Any(years.Contains)), e => Assert.IsType<Slot_SO>(_pack.Records.Records.GetValueOrDefault(e.Address)));
         foreach (var record in _pack.Records.Records.Values.Where(r => r is not Slot_SO and not FichaBase_SO))
             Assert.Contains("PRELOAD", L(RecordTypes.IdOf(record)));
         Assert.Contains(_pack.Catalog.Entries, e => e.HasLabel("FREEMIUM") && e.Kind == AssetKind.Record);

@@ -52,6 +52,9 @@ public class RecordLoaderTests
         Assert.Equal("art/cursos/mascot_3", curso.icono.RuntimeKey);
         Assert.Equal(Language.Eng, curso.descripcion[1].language);
 
+        var noIcon = (Slot_SO)Read("""{"$type":"Slot_SO","id":"U","icono":null}""", errors)!.Record;
+        Assert.False(noIcon.icono.RuntimeKeyIsValid());
+
         var verbs = (FichaVerbForms_SO)Read("""{"$type":"FichaVerbForms_SO","id":"V","tipo":4}""", errors)!.Record;
         Assert.Equal(TFicha.VERBOS_VERTICAL, verbs.tipo);
     }
@@ -81,6 +84,9 @@ public class RecordLoaderTests
     [InlineData("""{"$type":"FichaTest_SO","id":"F","botones":[{"id":"a","colorTextoBoton":"#12"}]}""", "F", "botones[0].colorTextoBoton", "not a colour")]
     [InlineData("""{"$type":"FichaTest_SO","id":"F","tipo":"SELECCION_CON_BOTONES"}""", "F", "tipo", "not played by")]
     [InlineData("""{"$type":"Slot_SO","id":"U1","listaRegalos":[3]}""", "U1", "listaRegalos", "")]
+    [InlineData("""{"$type":"FichaTest_SO","id":"F","botones":null}""", "F", "botones", "null is not a value")]
+    [InlineData("""{"$type":"FichaTest_SO","id":"F","botones":[{"id":"a"},null]}""", "F", "botones[1]", "null is not a value")]
+    [InlineData("""{"$type":"Slot_SO","id":"U1","nombre":null}""", "U1", "nombre", "null is not a value")]
     public void A_bad_record_is_reported_with_its_file_id_and_field(string json, string id, string field, string message)
     {
         var errors = new List<ContentError>();

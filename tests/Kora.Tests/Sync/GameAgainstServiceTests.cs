@@ -101,6 +101,7 @@ public sealed class GameAgainstServiceTests
 
         var row = Assert.Single(service.Running.Students.GetProgress(code), p => p.SlotId == "GRA_3_01");
         Assert.Equal((3, 5, 2), (row.Course, row.Stars, row.Comodines));
+        Assert.Equal((int)Area.GRAMATICA, row.AreaId); // grammar progress must come back as grammar
         Assert.Equal("03/10/2026 10:00:00", g.LastUpdate(idUser));
         Assert.Equal(g.LastUpdate(idUser), service.LastUpdateOf(code));
         Assert.Equal(0, g.ProgressMark(idUser, "GRA_3_01"));

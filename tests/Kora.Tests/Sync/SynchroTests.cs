@@ -133,16 +133,21 @@ public sealed class SynchroTests
     }
 
     [Fact]
-    public void A_listener_that_fails_still_leaves_exactly_one_completion()
+    public void A_listener_that_fails_still_leaves_exactly_one_completion_and_the_upload_half_runs()
     {
         using var service = new ScriptedService();
         using var g = LinkedGame(service, TenText);
+        MarkProgressPending(g);
         g.Synchro!.eventOnStartDownloadFromServer.AddListener(() => throw new InvalidOperationException("listener bug"));
 
         var run = Synchronise(g);
 
+        // The failing listener is logged where it is raised; the synchronisation itself goes on.
         Assert.Equal(1, run.Completed);
-        Assert.Equal(tStatusForSynchro.ERROR, g.Synchro.GetStatus());
+        Assert.Equal(tStatusForSynchro.SYNCHRONIZED, g.Synchro.GetStatus());
+        Assert.True(g.Game.Log.Contains("[GameEvent] ERROR: a listener failed"));
+        Assert.True(g.Game.Log.Contains("listener bug"));
+        Assert.Single(service.To("verba/saveProgress"));
     }
 
     [Fact]

@@ -5,9 +5,11 @@ public sealed class HttpContentSource : IContentSource, IDisposable
 {
     private readonly HttpClient _http;
     private readonly Uri _base;
+    private readonly TimeSpan _idleTimeout;
 
     public HttpContentSource(Uri baseUri, TimeSpan timeout)
     {
+        _idleTimeout = timeout;
         _base = baseUri.AbsoluteUri.EndsWith('/') ? baseUri : new Uri(baseUri.AbsoluteUri + "/");
         _http = new HttpClient { Timeout = timeout };
     }
@@ -23,9 +25,18 @@ public sealed class HttpContentSource : IContentSource, IDisposable
         await using var stream = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
         using var buffer = new MemoryStream();
         var chunk = new byte[64 * 1024];
-        int n;
-        while ((n = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        // The client's time-out ends at the headers; a body that stops arriving must not hang the download.
+        using var idle = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        while (true)
         {
+            idle.CancelAfter(_idleTimeout);
+            int n;
+            try { n = await stream.ReadAsync(chunk, idle.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+            {
+                throw new IOException($"no data for {_idleTimeout.TotalSeconds:0.#} s from {uri}");
+            }
+            if (n == 0) break;
             buffer.Write(chunk, 0, n);
             progress?.Invoke(n);
         }

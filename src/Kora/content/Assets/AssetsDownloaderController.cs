@@ -41,6 +41,12 @@ namespace Kora_Assets
         protected override void Start()
         {
             blockedButtons = false;
+            SetTexts();
+        }
+
+        /// <summary>Writes the labels; called again when the text table arrives after the popup opened.</summary>
+        public void SetTexts()
+        {
             SetText(txtConfirmationTitle, Own(LocalizedTextsDefinitions.DOWNLOADS_PUEDES_DESCARGAR));
             SetText(txtConfirmationSubTitle, Own(LocalizedTextsDefinitions.DOWNLOADS_NECESITAS_ESPACIO_LIBRE));
             SetText(txtDownloadTitle, Own(LocalizedTextsDefinitions.DOWNLOADS_DESCARGANDO_CONTENIDOS));

@@ -45,12 +45,21 @@ namespace Kora_Assets
             {
                 var texts = Catalog.LoadAsset(downloadsTranslationsAddress);
                 AddAsset(texts, false);
-                texts.Completed += h => downloadsTranslations ??= h.Result as Translations_SO;
+                texts.Completed += h =>
+                {
+                    downloadsTranslations ??= h.Result as Translations_SO;
+                    if (downloadsTranslations == null) return;
+                    foreach (var popup in World.FindComponents<AssetsDownloaderController>(includeInactive: true).Where(p => p.translations == null))
+                    {
+                        popup.translations = downloadsTranslations;
+                        popup.SetTexts();
+                    }
+                };
             }
             StartRoutine(GetDownloadSizeForPremiumAssets(size =>
             {
                 downloadSizeForPremiumAssets = size;
-                if (Platform.Current.IsDevelopmentBuild)
+                if (Platform.IsSet && Platform.Current.IsDevelopmentBuild)
                     Log.Info("***Tamaño de descarga para assets premium: " + size);
             }));
         }

@@ -1,6 +1,7 @@
 using Kora.Engine.Assets;
 using Kora.Engine.Assets.Sources;
 using Kora.Engine.Core;
+using Kora.Engine.Platform;
 using Kora_Content;
 
 namespace Kora_Assets
@@ -14,12 +15,15 @@ namespace Kora_Assets
         /// <param name="contentSource">A folder or an http(s) URL; empty: the shipped pack itself, still through the download cache.</param>
         public static AssetCatalog Install(World world, string shippedPack, string contentSource, string dataDirectory, TimeSpan timeout)
         {
-            var remote = ContentSource.FromText(string.IsNullOrWhiteSpace(contentSource) ? shippedPack : contentSource, timeout);
+            var source = string.IsNullOrWhiteSpace(contentSource) ? shippedPack : contentSource;
+            if (string.IsNullOrWhiteSpace(source) || string.IsNullOrWhiteSpace(dataDirectory))
+                Log.Error("[AssetsManager] ERROR: no content pack or data directory configured; nothing can be loaded");
+            var usable = !string.IsNullOrWhiteSpace(source) && !string.IsNullOrWhiteSpace(dataDirectory);
             var catalog = new AssetCatalog(world, new AssetCatalogOptions
             {
-                LocalFolder = shippedPack,
-                Remote = remote,
-                CacheDirectory = Path.Combine(dataDirectory, CacheFolderName),
+                LocalFolder = string.IsNullOrWhiteSpace(shippedPack) ? null : shippedPack,
+                Remote = usable ? ContentSource.FromText(source, timeout) : null,
+                CacheDirectory = usable ? Path.Combine(dataDirectory, CacheFolderName) : null,
             });
             catalog.RegisterDecoder(AssetKind.Record, ContentRecordDecoder.Decode);
             world.AddSystem(catalog);

@@ -38,6 +38,8 @@ namespace Kora_Content
     /// <summary>An asset reference is its address; empty or null means none.</summary>
     public sealed class AssetReferenceJsonConverter : JsonConverter<AssetReference>
     {
+        public override bool HandleNull => true;
+
         public override AssetReference Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
             if (reader.TokenType == JsonTokenType.Null) return new AssetReference();

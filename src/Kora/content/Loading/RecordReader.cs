@@ -81,6 +81,11 @@ namespace Kora_Content
                 errors.Add(new ContentError(file, id, "", "empty record"));
                 return null;
             }
+            if (NullFieldCheck.FirstNull(record) is { } nullField)
+            {
+                errors.Add(new ContentError(file, id, nullField, "null is not a value (leave the field out for its default)"));
+                return null;
+            }
             if (record is FichaBase_SO ficha && FichaBase_SO.KindFor(ficha.tipo) != type)
             {
                 errors.Add(new ContentError(file, id, "tipo", $"tipo {ficha.tipo} is not played by a {typeName}"));

@@ -41,8 +41,33 @@ namespace Kora_Server
         /// <summary>The download half to its end, then the upload half. Start it on this object (<see cref="Synchronize"/>).</summary>
         public IEnumerator SynchroWithServer()
         {
-            yield return CheckDataNotDownloadedFromServerForCurrentUser();
+            yield return new Shielded(CheckDataNotDownloadedFromServerForCurrentUser());
             CheckDataNotUploadedToServer();
+        }
+
+        /// <summary>
+        /// Ends a routine that fails instead of letting the failure stop the whole run: the pending rows
+        /// are still sent after a download half that broke.
+        /// </summary>
+        private sealed class Shielded : IEnumerator
+        {
+            private readonly IEnumerator inner;
+            public Shielded(IEnumerator inner) => this.inner = inner;
+            public object? Current => inner.Current;
+            public void Reset() => inner.Reset();
+
+            public bool MoveNext()
+            {
+                try
+                {
+                    return inner.MoveNext();
+                }
+                catch (Exception e)
+                {
+                    Log.Error("[SynchroManager] ERROR: La descarga de datos del server ha fallado: " + e.Message);
+                    return false;
+                }
+            }
         }
 
         /// <summary>Runs a synchronisation on this object, so it outlives the screen that asked for it.</summary>

@@ -21,7 +21,8 @@ namespace Kora_Storage
             {
                 return TokenProtector.Protect(token, idUser);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException
+                or System.Security.Cryptography.CryptographicException or PlatformNotSupportedException)
             {
                 Log.Warning("[DatabaseManager] ATENCION: No se ha podido preparar la clave del token; la sesion se guarda sin token.");
                 return null;

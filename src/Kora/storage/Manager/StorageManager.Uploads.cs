@@ -25,8 +25,9 @@ namespace Kora_Storage
                 }
                 var robotScore = databaseManager.GetRobotData(idUser)?.score ?? 0;
                 Log.Warning("ATENCION: Estamos enviando la puntuacion del robot con el progreso del slot. No se si tiene sentido.");
+                // The area goes too: the service gives it back with downloaded progress, which is stored by area.
                 StartServerCall(ServerManager.Instance!.SaveProgress(studentCode, robotScore, numExercisesCompleted, slotId, (int)curso,
-                    numComodines, Utils.GetDateAsString(dateUpdate), r => OnUploadFinished(nameof(UploadProgressForSlotToServer), r, kProgressNotSent, Mark)));
+                    numComodines, Utils.GetDateAsString(dateUpdate), area, r => OnUploadFinished(nameof(UploadProgressForSlotToServer), r, kProgressNotSent, Mark)));
             });
 
         public void UploadUserInfoToServer(int idUser, string name, string surname, bool leftHanded, IReadOnlyList<string> listIdsCostumeItems, string dateUpdate) =>
