@@ -35,18 +35,20 @@ public static class Program
             return ExitUsage;
         }
 
-        try { Platform.Current = PlatformServices.ForDataDirectory(settings.DataDirectory); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"kora: cannot use the data directory {settings.DataDirectory}: {e.Message}");
-            return ExitUsage;
-        }
+        // The log comes first, so that what the platform services find on start-up (an unreadable
+        // preferences file, say) reaches the console and the log file.
         Log.AddSink(new ConsoleLogSink());
         var logFile = cli.LogFile ?? Path.Combine(settings.DataDirectory, "kora.log");
         try { Log.AddSink(new FileLogSink(logFile)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"[Program] ATENCION: cannot write the log file {logFile}: {e.Message}");
+        }
+        try { Platform.Current = PlatformServices.ForDataDirectory(settings.DataDirectory, settings.developmentBuild); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"kora: cannot use the data directory {settings.DataDirectory}: {e.Message}");
+            return ExitUsage;
         }
         Log.Info($"[Program] Kora {settings.version}, data directory {settings.DataDirectory}");
 

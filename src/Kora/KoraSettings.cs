@@ -17,5 +17,7 @@ namespace Kora
         /// <summary>The shipped content pack (a folder next to the program, or the repository's content/pack).</summary>
         public string ContentPackDirectory { get; set; } = "";
         public string DataDirectory { get; set; } = "";
+        /// <summary>Development builds log more (raw server replies with tokens masked, download sizes).</summary>
+        public bool developmentBuild { get; set; }
     }
 }

@@ -26,6 +26,7 @@ public sealed class CommandLine
           --app-version TEXT      version text shown to the user
           --privacy-url URL  --help-url URL  --change-password-url URL
           --support-email ADDRESS  --support-email-subject TEXT
+          --dev true|false        development build: more diagnostic log lines
           --script FILE           drive the window with a scenario script
           --log-file FILE         log file (default: <data dir>/kora.log)
           --bench-frames N        measure N frames and print their mean and 99th percentile

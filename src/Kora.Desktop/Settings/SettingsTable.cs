@@ -21,6 +21,14 @@ public static class SettingsTable
         new("contentSource", "KORA_CONTENT", "--content", (s, v) => s.contentSource = v),
         new("DataDirectory", "KORA_DATA_DIR", "--data-dir", (s, v) => s.DataDirectory = Path.GetFullPath(v)),
         new("ContentPackDirectory", "KORA_CONTENT_PACK", "--content-pack", (s, v) => s.ContentPackDirectory = Path.GetFullPath(v)),
+        new("developmentBuild", "KORA_DEV", "--dev", (s, v) => s.developmentBuild = Flag(v)),
+    };
+
+    private static bool Flag(string v) => v.Trim().ToLowerInvariant() switch
+    {
+        "1" or "true" or "yes" or "on" => true,
+        "0" or "false" or "no" or "off" or "" => false,
+        _ => throw new UsageException($"developmentBuild must be true or false, not \"{v}\""),
     };
 
     private static int Seconds(string v) =>

@@ -16,6 +16,15 @@ public sealed class SceneManager
 
     public string ActiveSceneName { get; private set; } = "";
     public bool IsLoadPending => _pending != null;
+
+    /// <summary>
+    /// Set by whatever covers scene changes (a fade): true while a change is being shown, so drivers
+    /// wait until the new scene is really on screen and can be touched.
+    /// </summary>
+    public Func<bool>? IsTransitioning { get; set; }
+
+    /// <summary>The scene has loaded and nothing covers it any more.</summary>
+    public bool IsSettled => _pending == null && !(IsTransitioning?.Invoke() ?? false);
     public IReadOnlyCollection<string> RegisteredScenes => _builders.Keys;
 
     /// <summary>Raised with the scene's name after it has been built (the first scene included).</summary>

@@ -81,12 +81,19 @@ public sealed class World
     internal bool IsRoot(GameObject go) => _rootSet.Contains(go);
     internal int RootIndex(GameObject go) => _roots.IndexOf(go);
 
-    /// <summary>Keeps the object's whole tree across scene loads.</summary>
+    /// <summary>
+    /// Keeps the object (and what is under it) across scene loads. Only whole trees survive, so an object
+    /// under a parent is first moved to the root: keeping the parent's screen alive with it would be wrong.
+    /// </summary>
     public void DontDestroyOnLoad(GameObject go)
     {
-        var root = go.Root;
-        root.SurvivesSceneLoad = true;
-        root.SceneName = null;
+        if (go.Parent != null)
+        {
+            Platform.Log.Warning($"[World] ATENCION: '{go.Path}' is kept across scene loads, so it leaves its parent.");
+            go.SetParent(null);
+        }
+        go.SurvivesSceneLoad = true;
+        go.SceneName = null;
     }
 
     /// <summary>Destroys the object's tree at the end of the current frame.</summary>

@@ -147,7 +147,11 @@ public class GameHost
 
     public void RunFrame()
     {
+        BeforeFrame();
         Update();
         Draw();
     }
+
+    /// <summary>Called before each frame a headless caller runs; the window's own loop never waits.</summary>
+    protected virtual void BeforeFrame() { }
 }

@@ -39,6 +39,22 @@ public sealed class HeadlessHost : GameHost
     }
 
     public ManualClock ManualClock => (ManualClock)Clock;
+
+    /// <summary>
+    /// Background work (file reads, HTTP) is waited for before a frame, without moving the manual clock,
+    /// so what a run sees does not depend on how fast the machine is. Bounded by <see cref="BackgroundWaitLimit"/>.
+    /// </summary>
+    public bool WaitForBackgroundWork { get; set; } = true;
+    public TimeSpan BackgroundWaitLimit { get; set; } = TimeSpan.FromSeconds(60);
+
+    protected override void BeforeFrame()
+    {
+        if (!WaitForBackgroundWork) return;
+        var queue = World.MainThread;
+        if (queue.PendingBackgroundWork == 0 || !queue.IsEmpty) return;
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (queue.PendingBackgroundWork > 0 && queue.IsEmpty && wall.Elapsed < BackgroundWaitLimit) Thread.Sleep(1);
+    }
     public ScenarioDriver Driver { get; }
 
     public void RunFrames(int frames)

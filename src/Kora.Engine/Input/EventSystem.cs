@@ -142,7 +142,10 @@ public sealed class EventSystem
         if (data.PointerDrag != null)
             ExecuteEvents.Execute<IInitializePotentialDragHandler>(data.PointerDrag, h => h.OnInitializePotentialDrag(data));
 
-        var focus = receivers.Count > 0 ? FindFocusable(receivers[0]) : null;
+        // The first receiver that can take the focus gets it (a pass-through overlay in front does not).
+        IFocusable? focus = null;
+        foreach (var r in receivers)
+            if ((focus = FindFocusable(r)) != null) break;
         SetFocus(focus);
     }
 
@@ -191,6 +194,11 @@ public sealed class EventSystem
         var clickTargets = new HashSet<GameObject>();
         foreach (var r in receivers)
             if (ExecuteEvents.GetHandlerObject<IPointerClickHandler>(r) is { } c) clickTargets.Add(c);
+        // A release where the press was still counts for what was pressed, even when the widget
+        // shrank under the finger meanwhile (buttons that scale down while held).
+        if (!data.Dragging && Vector2.Distance(canvas, data.PressPosition) < DragThreshold)
+            foreach (var p in _pressed)
+                if (p.ClickObject != null && !p.ClickObject.IsDestroyed && p.ClickObject.ActiveInHierarchy) clickTargets.Add(p.ClickObject);
 
         foreach (var p in _pressed)
         {

@@ -43,7 +43,9 @@ public sealed class ScenarioDriver
 
     public IEnumerator TapSteps(string path)
     {
-        var at = WindowPointOf(Require(path));
+        var target = Require(path);
+        var at = WindowPointOf(target);
+        RequireUncovered(path, target, at);
         Host.Inject(new InputFrame { PointerPosition = at, PointerDown = true });
         yield return null;
         Host.Inject(new InputFrame { PointerPosition = at, PointerDown = false });
@@ -80,7 +82,7 @@ public sealed class ScenarioDriver
     public IEnumerator WaitSceneSteps(string name, double timeoutSeconds = DefaultSceneTimeout)
     {
         var deadline = Host.ElapsedSeconds + timeoutSeconds;
-        while (World.Scenes.ActiveSceneName != name || World.Scenes.IsLoadPending)
+        while (World.Scenes.ActiveSceneName != name || !World.Scenes.IsSettled)
         {
             if (Host.ElapsedSeconds >= deadline)
                 throw new ScenarioException(
@@ -109,6 +111,22 @@ public sealed class ScenarioDriver
         if (go == null || !go.ActiveInHierarchy)
             throw new ScenarioException($"no active object \"{path}\" in scene \"{World.Scenes.ActiveSceneName}\"");
         return go;
+    }
+
+    /// <summary>A tap must reach the object: something unrelated in front of it (a popup, a fade) is an error.</summary>
+    private void RequireUncovered(string path, GameObject target, Vector2 windowPoint)
+    {
+        var ui = Host.InputUi;
+        if (ui == null) return;
+        var receivers = ui.EventSystem.Receivers(ui.Mapping.WindowToCanvas(windowPoint));
+        if (receivers.Count == 0) return;
+        static bool Within(GameObject? inner, GameObject outer)
+        {
+            for (var g = inner; g != null; g = g.Parent) if (g == outer) return true;
+            return false;
+        }
+        if (receivers.Any(r => Within(r, target) || Within(target, r))) return;
+        throw new ScenarioException($"\"{path}\" is covered by \"{receivers[0].Path}\"");
     }
 
     /// <summary>After a tap meant to focus a field: the field (or something inside the tapped object) has the focus.</summary>

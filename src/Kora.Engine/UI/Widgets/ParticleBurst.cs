@@ -71,8 +71,10 @@ public sealed class ParticleBurst : Component, IUiDrawable
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
-    private static float Random01() =>
-        (PlatformFacade.IsSet ? PlatformFacade.Current.Random.Range(0, 10001) : Random.Shared.Next(0, 10001)) / 10000f;
+    // Its own source: bursts must not take numbers from the game's shared stream (exercise draws, shuffles).
+    private readonly Random _random = new();
+
+    private float Random01() => _random.Next(0, 10001) / 10000f;
 
     protected override void Update()
     {

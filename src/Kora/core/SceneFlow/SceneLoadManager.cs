@@ -22,6 +22,7 @@ namespace Kora_Utils
         {
             if (!Register()) return;
             World.Scenes.SceneLoaded += OnSceneLoaded;
+            World.Scenes.IsTransitioning = () => overlayObject != null && overlayObject.ActiveInHierarchy;
             overlayObject?.SetActive(true);
             SetAlpha(1);
             loaded = true;
@@ -30,6 +31,7 @@ namespace Kora_Utils
         protected override void OnDestroy()
         {
             World.Scenes.SceneLoaded -= OnSceneLoaded;
+            if (IsRegisteredInstance) World.Scenes.IsTransitioning = null;
             base.OnDestroy();
         }
 

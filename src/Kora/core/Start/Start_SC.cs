@@ -46,6 +46,8 @@ namespace Kora_Utils
         private IEnumerator StartUp()
         {
             SetStatus(LocalizedTextsDefinitions.VARIOS_ARRANCANDO);
+            // The second counts from the first frame that shows the text, not from the frame that built the scene.
+            yield return null;
             yield return Wait.Seconds(1);
 
             for (var i = 0; i < managerSteps.Count; i++)

@@ -55,9 +55,14 @@ namespace Kora_Utils
 
         public void Show()
         {
+            // A message shown from a button handler must not be hidden by the previous message's pending hide.
+            _hiding?.Stop();
+            _hiding = null;
             panelMessages?.SetActive(true);
             box?.GetComponent<UI_Effects>()?.ShowWithScale(0.2f, TAnimationEase.LINEAR, 0);
         }
+
+        private Kora.Engine.Routines.RoutineHandle? _hiding;
 
         public void HideMessageWithDelay(float delay) => StartRoutineOnPopup(HideWithDelay(delay));
 
@@ -88,6 +93,6 @@ namespace Kora_Utils
         }
 
         // The controller's own object stays active while the panel it shows comes and goes.
-        private void StartRoutineOnPopup(System.Collections.IEnumerator routine) => StartRoutine(routine);
+        private void StartRoutineOnPopup(System.Collections.IEnumerator routine) => _hiding = StartRoutine(routine);
     }
 }

@@ -11,6 +11,9 @@ public class UI_Button_GoToUrl : Component
     public LocalizedTextsDefinitions buttonLabelDefinition;
     public bool blockedButtons;
 
+    // Hidden before its action ran, the button would otherwise stay dead when it is shown again.
+    protected override void OnDisable() => blockedButtons = false;
+
     protected override void Awake() => GetComponent<Button>()?.onClick.AddListener(OnClick);
 
     protected override void Start()

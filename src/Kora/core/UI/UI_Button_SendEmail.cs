@@ -12,6 +12,9 @@ public class UI_Button_SendEmail : Component
     public Text? txtEmail;
     public bool blockedButtons;
 
+    // Hidden before its action ran, the button would otherwise stay dead when it is shown again.
+    protected override void OnDisable() => blockedButtons = false;
+
     protected override void Awake() => GetComponent<Button>()?.onClick.AddListener(OnClickSendEmail);
 
     protected override void Start()

@@ -39,16 +39,19 @@ namespace Kora_UI
 
         public void SetDown()
         {
+            var moves = status != tStatus.DOWN;
             status = tStatus.DOWN;
             ShowSprite(sprDown);
-            Move(new Vector2(2, -2));
+            if (moves) Move(new Vector2(2, -2));
         }
 
+        // The items move only on a real change, so repeated calls never make them drift.
         public void SetUp()
         {
+            var moves = status != tStatus.UP;
             status = tStatus.UP;
             ShowSprite(sprUp);
-            Move(new Vector2(-2, 2));
+            if (moves) Move(new Vector2(-2, 2));
         }
 
         public void Reset() => ShowSprite(sprUp);
