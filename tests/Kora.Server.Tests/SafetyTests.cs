@@ -64,6 +64,25 @@ public sealed class SafetyTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_parallel_burst_of_wrong_passwords_gets_no_more_guesses_than_the_limit()
+    {
+        await _s.Post("users/registerFromApp", ("email", "a@example.org"), ("password", "right-one"), ("proyectId", P));
+        var replies = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => Login("a@example.org", $"guess-{i}")));
+        var codes = replies.Select(r => r.Json.Code()).ToList();
+        Assert.Equal(_s.Host.Options.MaxFailedLoginsPerWindow, codes.Count(c => c == ReplyCodes.WrongPassword));
+        Assert.All(codes, c => Assert.Contains(c, new[] { ReplyCodes.WrongPassword, ReplyCodes.TooManyAttempts }));
+    }
+
+    [Fact]
+    public async Task Successful_log_ins_do_not_use_up_the_addresss_allowance()
+    {
+        await _s.Post("users/registerFromApp", ("email", "a@example.org"), ("password", "right-one"), ("proyectId", P));
+        for (var i = 0; i < _s.Host.Options.MaxFailedLoginsPerAddress + 2; i++)
+            Assert.Equal(1, (await Login("a@example.org", "right-one")).Json.Code());
+        Assert.Equal(ReplyCodes.WrongPassword, (await Login("a@example.org", "wrong")).Json.Code());
+    }
+
+    [Fact]
     public async Task Guessing_many_emails_from_one_address_is_stopped_too()
     {
         var limit = _s.Host.Options.MaxFailedLoginsPerAddress;

@@ -53,23 +53,29 @@ public static class AccountEndpoints
         var device = f.Text("deviceId");
         if (f.Failed) return f.Failure!;
 
+        // Each attempt takes its slots before the password is checked and gives them back on success,
+        // so a parallel burst cannot get more guesses than the limit.
         var address = ServiceContext.ClientAddress(ctx);
-        if (s.LoginFailuresByEmail.IsBlocked(email) || s.LoginFailuresByAddress.IsBlocked(address))
+        if (!s.LoginFailuresByEmail.TryReserve(email))
             return Reply.Error(ReplyCodes.TooManyAttempts, "Demasiados intentos; prueba mas tarde");
+        if (!s.LoginFailuresByAddress.TryReserve(address))
+        {
+            s.LoginFailuresByEmail.Release(email);
+            return Reply.Error(ReplyCodes.TooManyAttempts, "Demasiados intentos; prueba mas tarde");
+        }
 
         var parent = s.Parents.FindByEmail(email);
         var ok = parent is not null && PasswordHasher.Verify(password, parent.PasswordHash);
         if (parent is null) PasswordHasher.VerifyAgainstNothing(password);
         if (!ok)
         {
-            s.LoginFailuresByEmail.RecordFailure(email);
-            s.LoginFailuresByAddress.RecordFailure(address);
             log.LogInformation("Failed parent log-in from {Address}", address);
             return parent is null
                 ? Reply.Error(ReplyCodes.UnknownEmail, "E-mail no registrado")
                 : Reply.Error(ReplyCodes.WrongPassword, "Contrasena incorrecta");
         }
 
+        s.LoginFailuresByAddress.Release(address);
         s.LoginFailuresByEmail.Reset(email);
         var token = s.Parents.OpenSession(parent!.Id, device);
         var players = s.Students.ListParentPlayers(parent.Id);
