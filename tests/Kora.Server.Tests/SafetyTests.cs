@@ -107,6 +107,37 @@ public sealed class SafetyTests : IAsyncLifetime
         Assert.Equal(1, (await _s.Get($"verba/login/{code}/{P}/d")).Json.Code());
     }
 
+    public static TheoryData<string> CodeTakingPosts => new()
+    {
+        "saveProgress", "saveBotData", "updateRobotScore", "saveAvatarData", "saveAvatarElement", "logOut",
+    };
+
+    private static (string Path, (string, string)[] Fields) PostFor(string op, string code) => op == "logOut"
+        ? ("users/logOut", new[] { ("studentId", code), ("proyectId", P), ("deviceId", "d") })
+        : PlayerWriteTests.ValidForm(op, code);
+
+    [Theory]
+    [MemberData(nameof(CodeTakingPosts))]
+    public async Task Guessing_codes_through_writes_and_log_out_is_stopped(string op)
+    {
+        var code = _s.NewStudent();
+        var unknown = op == "logOut" ? ReplyCodes.UnknownAccount : ReplyCodes.UnknownStudent;
+        for (var i = 0; i < _s.Host.Options.MaxFailedStudentLookupsPerWindow; i++)
+        {
+            var (path, fields) = PostFor(op, $"GUESS{i:000}");
+            Assert.Equal(unknown, (await _s.Post(path, fields)).Json.Code());
+        }
+
+        // Blocked, a real code gets the same answer as a guess, on this post and on the reads.
+        var (realPath, realFields) = PostFor(op, code);
+        Assert.Equal(ReplyCodes.TooManyAttempts, (await _s.Post(realPath, realFields)).Json.Code());
+        Assert.Equal(ReplyCodes.TooManyAttempts, (await _s.Post(PostFor(op, "GUESSX").Path, PostFor(op, "GUESSX").Fields)).Json.Code());
+        Assert.Equal(ReplyCodes.TooManyAttempts, (await _s.Get($"verba/login/{code}/{P}/d")).Json.Code());
+
+        _s.Clock.Advance(_s.Host.Options.LoginWindow + TimeSpan.FromSeconds(1));
+        Assert.Equal(1, (await _s.Post(realPath, realFields)).Json.Code());
+    }
+
     public static TheoryData<string, string, string> GarbageBodies => new()
     {
         { "verba/saveProgress", "application/json", "{\"studentId\":\"X\"}" },

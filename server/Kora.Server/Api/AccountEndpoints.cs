@@ -94,6 +94,10 @@ public static class AccountEndpoints
         var device = f.Text("deviceId");
         if (f.Failed) return f.Failure!;
 
+        // The answer tells a known id from an unknown one, so guessing here is limited like a code lookup.
+        var address = ServiceContext.ClientAddress(ctx);
+        if (s.StudentLookupFailures.IsBlocked(address))
+            return Reply.Error(ReplyCodes.TooManyAttempts, "Demasiados intentos; prueba mas tarde");
         if (s.Parents.Exists(id))
         {
             s.Parents.ForgetDevice(id, device);
@@ -105,6 +109,7 @@ public static class AccountEndpoints
             s.Students.UnlinkDevice(student.Code, device);
             return Reply.Ok();
         }
+        s.StudentLookupFailures.RecordFailure(address);
         return Reply.Error(ReplyCodes.UnknownAccount, "Cuenta desconocida");
     }
 

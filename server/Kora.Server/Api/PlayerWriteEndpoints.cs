@@ -67,9 +67,14 @@ public static class PlayerWriteEndpoints
         var code = f.Text("studentId");
         var write = f.Failed ? null : read(f, code);
         if (f.Failed || write is null) return f.Failure ?? Reply.Error(ReplyCodes.MissingField, "Faltan campos");
-        return write()
-            ? Reply.Ok()
-            : Reply.Error(ReplyCodes.UnknownStudent, "Codigo de alumno desconocido");
+
+        // Writes name a code too, so they count towards the same guessing limit as the reads.
+        var address = ServiceContext.ClientAddress(ctx);
+        if (s.StudentLookupFailures.IsBlocked(address))
+            return Reply.Error(ReplyCodes.TooManyAttempts, "Demasiados intentos; prueba mas tarde");
+        if (write()) return Reply.Ok();
+        s.StudentLookupFailures.RecordFailure(address);
+        return Reply.Error(ReplyCodes.UnknownStudent, "Codigo de alumno desconocido");
     }
 
     /// <summary>"[id1,id2]" as the game writes it: brackets around ids joined by commas.</summary>
