@@ -83,6 +83,21 @@ public sealed class SafetyTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Registrations_from_one_address_are_limited_until_the_window_passes()
+    {
+        Task<(int, System.Text.Json.JsonElement Json, string)> Register(string email) =>
+            _s.Post("users/registerFromApp", ("email", email), ("password", "long enough"), ("proyectId", P));
+        var limit = _s.Host.Options.MaxRegistrationsPerAddress;
+        Assert.True(limit >= 5, "a family must be able to make its accounts");
+        var replies = await Task.WhenAll(Enumerable.Range(0, limit + 10).Select(i => Register($"r{i}@example.org")));
+        Assert.Equal(limit, replies.Count(r => r.Json.Code() == 1));
+        Assert.All(replies.Where(r => r.Json.Code() != 1), r => Assert.Equal(ReplyCodes.TooManyAttempts, r.Json.Code()));
+
+        _s.Clock.Advance(_s.Host.Options.RegistrationWindow + TimeSpan.FromSeconds(1));
+        Assert.Equal(1, (await Register("late@example.org")).Json.Code());
+    }
+
+    [Fact]
     public async Task Guessing_many_emails_from_one_address_is_stopped_too()
     {
         var limit = _s.Host.Options.MaxFailedLoginsPerAddress;

@@ -25,6 +25,9 @@ public static class AccountEndpoints
         if (f.Failed) return f.Failure!;
         if (!LooksLikeEmail(email) || password.Length < MinPasswordLength)
             return Reply.Error(ReplyCodes.InvalidCredentials, "E-mail no valido o contrasena demasiado corta");
+        // Every attempt from here costs a slow hash and may create an account, whether it succeeds or not.
+        if (!s.RegistrationsByAddress.TryReserve(ServiceContext.ClientAddress(ctx)))
+            return Reply.Error(ReplyCodes.TooManyAttempts, "Demasiados registros; prueba mas tarde");
 
         var parent = s.Parents.Register(email, PasswordHasher.Hash(password, s.Options.PasswordIterations), s.Options.FirstPlayerName);
         if (parent is null) return Reply.Error(ReplyCodes.EmailAlreadyRegistered, "El e-mail ya esta registrado");

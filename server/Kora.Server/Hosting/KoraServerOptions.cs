@@ -23,6 +23,11 @@ public sealed class KoraServerOptions
 
     public TimeSpan LoginWindow { get; init; } = TimeSpan.FromMinutes(5);
 
+    /// <summary>Registrations (each a slow hash and a new account) allowed per client address inside <see cref="RegistrationWindow"/>; enough for a family.</summary>
+    public int MaxRegistrationsPerAddress { get; init; } = 10;
+
+    public TimeSpan RegistrationWindow { get; init; } = TimeSpan.FromMinutes(10);
+
     /// <summary>PBKDF2 iterations for new password hashes; never below <see cref="Security.PasswordHasher.MinIterations"/>.</summary>
     public int PasswordIterations { get; init; } = Security.PasswordHasher.MinIterations;
 
