@@ -37,7 +37,8 @@ public static class PlayerWriteEndpoints
 
         app.MapPost("/verba/saveAvatarData", Endpoint.Of(ctx => Handle(ctx, s, (f, code) =>
         {
-            var name = f.Text("nombre");
+            // A player whose name was cleared sends it empty; refusing it would leave the row pending for ever.
+            var name = f.Text("nombre", allowEmpty: true);
             var surname = f.Text("apellido", allowEmpty: true);
             var zurdo = f.Flag("zurdo");
             var lastUpdate = f.Date("lastUpdate");
@@ -80,7 +81,7 @@ public static class PlayerWriteEndpoints
     /// <summary>"[id1,id2]" as the game writes it: brackets around ids joined by commas.</summary>
     private static string SlotList(RequestInput f, string name)
     {
-        var text = f.Text(name);
+        var text = f.ListText(name);
         if (f.Failed) return "";
         if (text.Length < 2 || text[0] != '[' || text[^1] != ']')
         {

@@ -9,6 +9,9 @@ public sealed class KoraServerOptions
     /// <summary>Longest text accepted in any single form field or path segment.</summary>
     public int MaxFieldLength { get; init; } = 256;
 
+    /// <summary>Longest list field (a robot session's failed units); a long session fails many units.</summary>
+    public int MaxListFieldLength { get; init; } = 8 * 1024;
+
     /// <summary>Largest request body accepted, in bytes.</summary>
     public long MaxRequestBodyBytes { get; init; } = 64 * 1024;
 
