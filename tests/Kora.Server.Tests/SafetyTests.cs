@@ -153,6 +153,27 @@ public sealed class SafetyTests : IAsyncLifetime
         Assert.Equal(1, (await _s.Post(realPath, realFields)).Json.Code());
     }
 
+    [Theory]
+    [InlineData("GET", "verba/noSuchThing")]
+    [InlineData("POST", "verba/noSuchThing")]
+    [InlineData("GET", "users/noSuchThing/a/b")]
+    [InlineData("GET", "verba/login/A/B/C/D")]
+    [InlineData("GET", "verba/saveProgress")]
+    [InlineData("PUT", "verba/saveProgress")]
+    [InlineData("POST", "verba/getAllData/ABC/" + P)]
+    [InlineData("DELETE", "users/loginFromApp")]
+    public async Task Unknown_operations_and_wrong_methods_get_a_json_error(string method, string path)
+    {
+        using var request = new HttpRequestMessage(new HttpMethod(method), path);
+        if (method != "GET") request.Content = new FormUrlEncodedContent(new[] { KeyValuePair.Create("proyectId", P) });
+        using var reply = await _s.Http.SendAsync(request);
+        var body = await reply.Content.ReadAsStringAsync();
+        Assert.True(reply.StatusCode == System.Net.HttpStatusCode.OK, $"HTTP {(int)reply.StatusCode}: {body}");
+        var json = System.Text.Json.JsonDocument.Parse(body).RootElement;
+        Assert.Equal(ReplyCodes.MissingField, json.Code());
+        Assert.False(string.IsNullOrEmpty(json.Str("MESSAGE")));
+    }
+
     public static TheoryData<string, string, string> GarbageBodies => new()
     {
         { "verba/saveProgress", "application/json", "{\"studentId\":\"X\"}" },
