@@ -85,6 +85,26 @@ public sealed class PlayerWriteTests : IAsyncLifetime
         Assert.NotNull(_s.Host.Students.Find(_s.NewStudent()));
     }
 
+    /// <summary>Values a device really sends that must be stored, else its row would stay pending and be sent again for ever.</summary>
+    public static TheoryData<string, string, string> RealStates => new()
+    {
+        { "saveAvatarData", "nombre", "" },
+        { "saveBotData", "slotIdFailed", "[" + string.Join(',', Enumerable.Range(0, 300).Select(i => $"ORT_{i % 6 + 1}_{i:00}")) + "]" },
+        { "saveBotData", "slotIdFailed", "[]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RealStates))]
+    public async Task Real_states_of_a_player_are_stored(string op, string field, string value)
+    {
+        var code = _s.NewStudent();
+        var (path, fields) = ValidForm(op, code);
+        var (_, json, raw) = await _s.Post(path, fields.Select(f => f.Item1 == field ? (field, value) : f).ToArray());
+        Assert.True(json.Code() == 1, raw);
+        if (op == "saveAvatarData") Assert.Equal(value, _s.Host.Students.Find(code)!.Name);
+        else Assert.Equal(value, Assert.Single(_s.Host.Students.GetRobotSessions(code)).SlotsFailed);
+    }
+
     public static TheoryData<string, string, string?, int> BadForms()
     {
         var d = new TheoryData<string, string, string?, int>();
@@ -103,6 +123,7 @@ public sealed class PlayerWriteTests : IAsyncLifetime
         d.Add("saveProgress", "slotId", new string('s', 2000), ReplyCodes.FieldTooLong);
         d.Add("saveProgress", "course", "99999999999", ReplyCodes.InvalidValue);
         d.Add("saveBotData", "slotIdFailed", "ORT_1_01", ReplyCodes.InvalidValue);
+        d.Add("saveBotData", "slotIdFailed", "[" + new string('s', 9000) + "]", ReplyCodes.FieldTooLong);
         d.Add("updateRobotScore", "puntos", null, ReplyCodes.MissingField);
         d.Add("saveAvatarData", "zurdo", "2", ReplyCodes.InvalidValue);
         d.Add("saveAvatarData", "gafas", null, ReplyCodes.MissingField);

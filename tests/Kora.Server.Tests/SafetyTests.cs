@@ -64,6 +64,40 @@ public sealed class SafetyTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_parallel_burst_of_wrong_passwords_gets_no_more_guesses_than_the_limit()
+    {
+        await _s.Post("users/registerFromApp", ("email", "a@example.org"), ("password", "right-one"), ("proyectId", P));
+        var replies = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => Login("a@example.org", $"guess-{i}")));
+        var codes = replies.Select(r => r.Json.Code()).ToList();
+        Assert.Equal(_s.Host.Options.MaxFailedLoginsPerWindow, codes.Count(c => c == ReplyCodes.WrongPassword));
+        Assert.All(codes, c => Assert.Contains(c, new[] { ReplyCodes.WrongPassword, ReplyCodes.TooManyAttempts }));
+    }
+
+    [Fact]
+    public async Task Successful_log_ins_do_not_use_up_the_addresss_allowance()
+    {
+        await _s.Post("users/registerFromApp", ("email", "a@example.org"), ("password", "right-one"), ("proyectId", P));
+        for (var i = 0; i < _s.Host.Options.MaxFailedLoginsPerAddress + 2; i++)
+            Assert.Equal(1, (await Login("a@example.org", "right-one")).Json.Code());
+        Assert.Equal(ReplyCodes.WrongPassword, (await Login("a@example.org", "wrong")).Json.Code());
+    }
+
+    [Fact]
+    public async Task Registrations_from_one_address_are_limited_until_the_window_passes()
+    {
+        Task<(int, System.Text.Json.JsonElement Json, string)> Register(string email) =>
+            _s.Post("users/registerFromApp", ("email", email), ("password", "long enough"), ("proyectId", P));
+        var limit = _s.Host.Options.MaxRegistrationsPerAddress;
+        Assert.True(limit >= 5, "a family must be able to make its accounts");
+        var replies = await Task.WhenAll(Enumerable.Range(0, limit + 10).Select(i => Register($"r{i}@example.org")));
+        Assert.Equal(limit, replies.Count(r => r.Json.Code() == 1));
+        Assert.All(replies.Where(r => r.Json.Code() != 1), r => Assert.Equal(ReplyCodes.TooManyAttempts, r.Json.Code()));
+
+        _s.Clock.Advance(_s.Host.Options.RegistrationWindow + TimeSpan.FromSeconds(1));
+        Assert.Equal(1, (await Register("late@example.org")).Json.Code());
+    }
+
+    [Fact]
     public async Task Guessing_many_emails_from_one_address_is_stopped_too()
     {
         var limit = _s.Host.Options.MaxFailedLoginsPerAddress;
@@ -86,6 +120,58 @@ public sealed class SafetyTests : IAsyncLifetime
         Assert.Equal(ReplyCodes.TooManyAttempts, (await _s.Get($"verba/getLastUpdateDate/{code}/{P}")).Json.Code());
         _s.Clock.Advance(_s.Host.Options.LoginWindow + TimeSpan.FromSeconds(1));
         Assert.Equal(1, (await _s.Get($"verba/login/{code}/{P}/d")).Json.Code());
+    }
+
+    public static TheoryData<string> CodeTakingPosts => new()
+    {
+        "saveProgress", "saveBotData", "updateRobotScore", "saveAvatarData", "saveAvatarElement", "logOut",
+    };
+
+    private static (string Path, (string, string)[] Fields) PostFor(string op, string code) => op == "logOut"
+        ? ("users/logOut", new[] { ("studentId", code), ("proyectId", P), ("deviceId", "d") })
+        : PlayerWriteTests.ValidForm(op, code);
+
+    [Theory]
+    [MemberData(nameof(CodeTakingPosts))]
+    public async Task Guessing_codes_through_writes_and_log_out_is_stopped(string op)
+    {
+        var code = _s.NewStudent();
+        var unknown = op == "logOut" ? ReplyCodes.UnknownAccount : ReplyCodes.UnknownStudent;
+        for (var i = 0; i < _s.Host.Options.MaxFailedStudentLookupsPerWindow; i++)
+        {
+            var (path, fields) = PostFor(op, $"GUESS{i:000}");
+            Assert.Equal(unknown, (await _s.Post(path, fields)).Json.Code());
+        }
+
+        // Blocked, a real code gets the same answer as a guess, on this post and on the reads.
+        var (realPath, realFields) = PostFor(op, code);
+        Assert.Equal(ReplyCodes.TooManyAttempts, (await _s.Post(realPath, realFields)).Json.Code());
+        Assert.Equal(ReplyCodes.TooManyAttempts, (await _s.Post(PostFor(op, "GUESSX").Path, PostFor(op, "GUESSX").Fields)).Json.Code());
+        Assert.Equal(ReplyCodes.TooManyAttempts, (await _s.Get($"verba/login/{code}/{P}/d")).Json.Code());
+
+        _s.Clock.Advance(_s.Host.Options.LoginWindow + TimeSpan.FromSeconds(1));
+        Assert.Equal(1, (await _s.Post(realPath, realFields)).Json.Code());
+    }
+
+    [Theory]
+    [InlineData("GET", "verba/noSuchThing")]
+    [InlineData("POST", "verba/noSuchThing")]
+    [InlineData("GET", "users/noSuchThing/a/b")]
+    [InlineData("GET", "verba/login/A/B/C/D")]
+    [InlineData("GET", "verba/saveProgress")]
+    [InlineData("PUT", "verba/saveProgress")]
+    [InlineData("POST", "verba/getAllData/ABC/" + P)]
+    [InlineData("DELETE", "users/loginFromApp")]
+    public async Task Unknown_operations_and_wrong_methods_get_a_json_error(string method, string path)
+    {
+        using var request = new HttpRequestMessage(new HttpMethod(method), path);
+        if (method != "GET") request.Content = new FormUrlEncodedContent(new[] { KeyValuePair.Create("proyectId", P) });
+        using var reply = await _s.Http.SendAsync(request);
+        var body = await reply.Content.ReadAsStringAsync();
+        Assert.True(reply.StatusCode == System.Net.HttpStatusCode.OK, $"HTTP {(int)reply.StatusCode}: {body}");
+        var json = System.Text.Json.JsonDocument.Parse(body).RootElement;
+        Assert.Equal(ReplyCodes.MissingField, json.Code());
+        Assert.False(string.IsNullOrEmpty(json.Str("MESSAGE")));
     }
 
     public static TheoryData<string, string, string> GarbageBodies => new()

@@ -25,6 +25,9 @@ public static class AccountEndpoints
         if (f.Failed) return f.Failure!;
         if (!LooksLikeEmail(email) || password.Length < MinPasswordLength)
             return Reply.Error(ReplyCodes.InvalidCredentials, "E-mail no valido o contrasena demasiado corta");
+        // Every attempt from here costs a slow hash and may create an account, whether it succeeds or not.
+        if (!s.RegistrationsByAddress.TryReserve(ServiceContext.ClientAddress(ctx)))
+            return Reply.Error(ReplyCodes.TooManyAttempts, "Demasiados registros; prueba mas tarde");
 
         var parent = s.Parents.Register(email, PasswordHasher.Hash(password, s.Options.PasswordIterations), s.Options.FirstPlayerName);
         if (parent is null) return Reply.Error(ReplyCodes.EmailAlreadyRegistered, "El e-mail ya esta registrado");
@@ -53,23 +56,29 @@ public static class AccountEndpoints
         var device = f.Text("deviceId");
         if (f.Failed) return f.Failure!;
 
+        // Each attempt takes its slots before the password is checked and gives them back on success,
+        // so a parallel burst cannot get more guesses than the limit.
         var address = ServiceContext.ClientAddress(ctx);
-        if (s.LoginFailuresByEmail.IsBlocked(email) || s.LoginFailuresByAddress.IsBlocked(address))
+        if (!s.LoginFailuresByEmail.TryReserve(email))
             return Reply.Error(ReplyCodes.TooManyAttempts, "Demasiados intentos; prueba mas tarde");
+        if (!s.LoginFailuresByAddress.TryReserve(address))
+        {
+            s.LoginFailuresByEmail.Release(email);
+            return Reply.Error(ReplyCodes.TooManyAttempts, "Demasiados intentos; prueba mas tarde");
+        }
 
         var parent = s.Parents.FindByEmail(email);
         var ok = parent is not null && PasswordHasher.Verify(password, parent.PasswordHash);
         if (parent is null) PasswordHasher.VerifyAgainstNothing(password);
         if (!ok)
         {
-            s.LoginFailuresByEmail.RecordFailure(email);
-            s.LoginFailuresByAddress.RecordFailure(address);
             log.LogInformation("Failed parent log-in from {Address}", address);
             return parent is null
                 ? Reply.Error(ReplyCodes.UnknownEmail, "E-mail no registrado")
                 : Reply.Error(ReplyCodes.WrongPassword, "Contrasena incorrecta");
         }
 
+        s.LoginFailuresByAddress.Release(address);
         s.LoginFailuresByEmail.Reset(email);
         var token = s.Parents.OpenSession(parent!.Id, device);
         var players = s.Students.ListParentPlayers(parent.Id);
@@ -88,6 +97,10 @@ public static class AccountEndpoints
         var device = f.Text("deviceId");
         if (f.Failed) return f.Failure!;
 
+        // The answer tells a known id from an unknown one, so guessing here is limited like a code lookup.
+        var address = ServiceContext.ClientAddress(ctx);
+        if (s.StudentLookupFailures.IsBlocked(address))
+            return Reply.Error(ReplyCodes.TooManyAttempts, "Demasiados intentos; prueba mas tarde");
         if (s.Parents.Exists(id))
         {
             s.Parents.ForgetDevice(id, device);
@@ -99,6 +112,7 @@ public static class AccountEndpoints
             s.Students.UnlinkDevice(student.Code, device);
             return Reply.Ok();
         }
+        s.StudentLookupFailures.RecordFailure(address);
         return Reply.Error(ReplyCodes.UnknownAccount, "Cuenta desconocida");
     }
 

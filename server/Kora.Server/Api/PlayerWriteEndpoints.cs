@@ -37,7 +37,8 @@ public static class PlayerWriteEndpoints
 
         app.MapPost("/verba/saveAvatarData", Endpoint.Of(ctx => Handle(ctx, s, (f, code) =>
         {
-            var name = f.Text("nombre");
+            // A player whose name was cleared sends it empty; refusing it would leave the row pending for ever.
+            var name = f.Text("nombre", allowEmpty: true);
             var surname = f.Text("apellido", allowEmpty: true);
             var zurdo = f.Flag("zurdo");
             var lastUpdate = f.Date("lastUpdate");
@@ -67,15 +68,20 @@ public static class PlayerWriteEndpoints
         var code = f.Text("studentId");
         var write = f.Failed ? null : read(f, code);
         if (f.Failed || write is null) return f.Failure ?? Reply.Error(ReplyCodes.MissingField, "Faltan campos");
-        return write()
-            ? Reply.Ok()
-            : Reply.Error(ReplyCodes.UnknownStudent, "Codigo de alumno desconocido");
+
+        // Writes name a code too, so they count towards the same guessing limit as the reads.
+        var address = ServiceContext.ClientAddress(ctx);
+        if (s.StudentLookupFailures.IsBlocked(address))
+            return Reply.Error(ReplyCodes.TooManyAttempts, "Demasiados intentos; prueba mas tarde");
+        if (write()) return Reply.Ok();
+        s.StudentLookupFailures.RecordFailure(address);
+        return Reply.Error(ReplyCodes.UnknownStudent, "Codigo de alumno desconocido");
     }
 
     /// <summary>"[id1,id2]" as the game writes it: brackets around ids joined by commas.</summary>
     private static string SlotList(RequestInput f, string name)
     {
-        var text = f.Text(name);
+        var text = f.ListText(name);
         if (f.Failed) return "";
         if (text.Length < 2 || text[0] != '[' || text[^1] != ']')
         {

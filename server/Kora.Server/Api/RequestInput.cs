@@ -36,7 +36,7 @@ public sealed class RequestInput
         {
             var form = await ctx.Request.ReadFormAsync(new FormOptions
             {
-                ValueLengthLimit = options.MaxFieldLength * 4,
+                ValueLengthLimit = Math.Max(options.MaxFieldLength, options.MaxListFieldLength) * 4,
                 KeyLengthLimit = 64,
                 ValueCountLimit = 64,
                 BufferBody = false,
@@ -66,8 +66,8 @@ public sealed class RequestInput
             Failure = Reply.Error(ReplyCodes.WrongProject, "Proyecto desconocido");
     }
 
-    /// <summary>A required text, at most the configured length; empty text only when allowed.</summary>
-    public string Text(string name, bool allowEmpty = false)
+    /// <summary>A required text, at most <paramref name="maxLength"/> (else the configured field length); empty text only when allowed.</summary>
+    public string Text(string name, bool allowEmpty = false, int? maxLength = null)
     {
         var (present, single, value) = _lookup(name);
         if (Failed) return "";
@@ -76,7 +76,7 @@ public sealed class RequestInput
             Failure = Reply.Error(ReplyCodes.MissingField, $"Falta el campo {name}");
             return "";
         }
-        if (value.Length > _options.MaxFieldLength)
+        if (value.Length > (maxLength ?? _options.MaxFieldLength))
         {
             Failure = Reply.Error(ReplyCodes.FieldTooLong, $"El campo {name} es demasiado largo");
             return "";
@@ -116,6 +116,9 @@ public sealed class RequestInput
         Failure = Reply.Error(ReplyCodes.InvalidValue, $"El campo {name} no es una fecha {DateFormat}");
         return "";
     }
+
+    /// <summary>A list field, which may be longer than a single value.</summary>
+    public string ListText(string name) => Text(name, maxLength: _options.MaxListFieldLength);
 
     public void Reject(string name, string why)
     {

@@ -15,6 +15,7 @@ public sealed class ServiceContext
     public FailureRateLimiter LoginFailuresByEmail { get; }
     public FailureRateLimiter LoginFailuresByAddress { get; }
     public FailureRateLimiter StudentLookupFailures { get; }
+    public FailureRateLimiter RegistrationsByAddress { get; }
 
     public ServiceContext(string dataDirectory, KoraServerOptions options)
     {
@@ -26,6 +27,7 @@ public sealed class ServiceContext
         LoginFailuresByEmail = new FailureRateLimiter(options.MaxFailedLoginsPerWindow, options.LoginWindow, options.Clock);
         LoginFailuresByAddress = new FailureRateLimiter(options.MaxFailedLoginsPerAddress, options.LoginWindow, options.Clock);
         StudentLookupFailures = new FailureRateLimiter(options.MaxFailedStudentLookupsPerWindow, options.LoginWindow, options.Clock);
+        RegistrationsByAddress = new FailureRateLimiter(options.MaxRegistrationsPerAddress, options.RegistrationWindow, options.Clock);
     }
 
     public static string ClientAddress(HttpContext ctx) => ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown";

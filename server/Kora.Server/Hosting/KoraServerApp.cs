@@ -51,6 +51,9 @@ public static class KoraServerApp
         StudentReadEndpoints.Map(app, context);
         PlayerWriteEndpoints.Map(app, context);
         AccountEndpoints.Map(app, context, log);
+        // A wrong path or method under the API still gets a reply the game can read, not a bare 404 or 405.
+        foreach (var prefix in new[] { "/verba/{**rest}", "/users/{**rest}" })
+            app.MapFallback(prefix, () => Reply.Error(ReplyCodes.MissingField, "Operacion desconocida"));
         return app;
     }
 }

@@ -9,6 +9,9 @@ public sealed class KoraServerOptions
     /// <summary>Longest text accepted in any single form field or path segment.</summary>
     public int MaxFieldLength { get; init; } = 256;
 
+    /// <summary>Longest list field (a robot session's failed units); a long session fails many units.</summary>
+    public int MaxListFieldLength { get; init; } = 8 * 1024;
+
     /// <summary>Largest request body accepted, in bytes.</summary>
     public long MaxRequestBodyBytes { get; init; } = 64 * 1024;
 
@@ -22,6 +25,11 @@ public sealed class KoraServerOptions
     public int MaxFailedStudentLookupsPerWindow { get; init; } = 100;
 
     public TimeSpan LoginWindow { get; init; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>Registrations (each a slow hash and a new account) allowed per client address inside <see cref="RegistrationWindow"/>; enough for a family.</summary>
+    public int MaxRegistrationsPerAddress { get; init; } = 10;
+
+    public TimeSpan RegistrationWindow { get; init; } = TimeSpan.FromMinutes(10);
 
     /// <summary>PBKDF2 iterations for new password hashes; never below <see cref="Security.PasswordHasher.MinIterations"/>.</summary>
     public int PasswordIterations { get; init; } = Security.PasswordHasher.MinIterations;

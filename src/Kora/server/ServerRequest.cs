@@ -45,8 +45,9 @@ namespace Kora_Server
             {
                 using var message = new HttpRequestMessage(Method == "POST" ? HttpMethod.Post : HttpMethod.Get, Url);
                 if (_form != null) message.Content = _form.ToContent();
-                using var reply = await http.SendAsync(message, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
-                var body = await reply.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
+                using var reply = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+                var body = await ReadLimited(reply.Content, timeout.Token).ConfigureAwait(false);
+                if (body is null) return new Outcome(false, 0, $"Reply larger than {MaxReplyBytes} bytes", Array.Empty<byte>());
                 var status = (int)reply.StatusCode;
                 var error = status >= 400 ? $"HTTP/1.1 {status} {ReasonOf(reply.StatusCode, reply.ReasonPhrase)}" : "";
                 return new Outcome(true, status, error, body);
@@ -59,6 +60,29 @@ namespace Kora_Server
             {
                 return new Outcome(false, 0, e.Message, Array.Empty<byte>());
             }
+            catch (IOException e)
+            {
+                // The connection broke while the body was being read.
+                return new Outcome(false, 0, e.Message, Array.Empty<byte>());
+            }
+        }
+
+        /// <summary>Largest reply body read; the service's replies are a few kilobytes, so more is a fault, not data.</summary>
+        public const int MaxReplyBytes = 1024 * 1024;
+
+        /// <summary>The body, or null once it grows past <see cref="MaxReplyBytes"/> (read no further).</summary>
+        private static async Task<byte[]?> ReadLimited(HttpContent content, CancellationToken cancel)
+        {
+            await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+            using var kept = new MemoryStream();
+            var buffer = new byte[16 * 1024];
+            int n;
+            while ((n = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+            {
+                if (kept.Length + n > MaxReplyBytes) return null;
+                kept.Write(buffer, 0, n);
+            }
+            return kept.ToArray();
         }
 
         private static string ReasonOf(HttpStatusCode code, string? phrase) =>

@@ -87,6 +87,18 @@ public sealed class ReplyClassificationTests : IDisposable
         Assert.False(string.IsNullOrEmpty(r.GetErrorData()!.message));
     }
 
+    [Theory]
+    [InlineData(200_000, ServerResponseStatus.SUCCESS)]
+    [InlineData(ServerRequest.MaxReplyBytes + 1, ServerResponseStatus.NETWORK_ERROR)]
+    [InlineData(8 * ServerRequest.MaxReplyBytes, ServerResponseStatus.NETWORK_ERROR)]
+    public void A_runaway_reply_is_a_network_error_not_read_to_the_end(int size, ServerResponseStatus expected)
+    {
+        const string head = "{\"CODE\":1,\"MESSAGE\":\"";
+        var r = Run("UpdateRobotScore", ScriptedReply.Json(head + new string('x', size - head.Length - 2) + "\"}"));
+        Assert.Equal(expected, r.Status);
+        if (expected != ServerResponseStatus.SUCCESS) Assert.Equal(-1, r.GetErrorData()!.code);
+    }
+
     [Fact]
     public void Failed_records_carry_the_fixed_values_of_their_kind()
     {
