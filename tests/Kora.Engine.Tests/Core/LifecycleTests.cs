@@ -182,3 +182,23 @@ public class RectTransformTests
         Assert.False(child.RectTransform.ContainsCanvasPoint(new(1800, 80)));
     }
 }
+
+public class SurvivorTests
+{
+    [Fact]
+    public void Keeping_a_child_across_a_load_moves_it_out_and_leaves_its_old_screen_behind()
+    {
+        var world = new World();
+        world.Scenes.Register("A", w => { var canvas = w.CreateObject("ACanvas"); w.CreateObject("carrier", canvas); });
+        world.Scenes.Register("B", _ => { });
+        world.Scenes.Load("A");
+        world.Step(0.1);
+        var carrier = world.FindByName("carrier")!;
+        world.DontDestroyOnLoad(carrier);
+        world.Scenes.Load("B");
+        world.Step(0.1);
+        Assert.Null(world.FindByName("ACanvas"));
+        Assert.Same(carrier, world.FindByName("carrier"));
+        Assert.Null(carrier.Parent);
+    }
+}

@@ -238,3 +238,28 @@ public class ScenarioDriverTests
         finally { Log.RemoveSink(log); }
     }
 }
+
+public class CoveredTapTests
+{
+    [Fact]
+    public void Tapping_an_object_behind_a_popup_is_an_error_that_names_the_cover()
+    {
+        var host = new Kora.Engine.Hosting.HeadlessHost();
+        var world = host.World;
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent(new Kora.Engine.UI.Canvas());
+        canvas.RectTransform.Stretch();
+        var button = world.CreateObject("Button", canvas);
+        button.AddComponent<Kora.Engine.UI.Image>();
+        button.AddComponent<Kora.Engine.UI.Button>();
+        var veil = world.CreateObject("Veil", canvas);
+        veil.RectTransform.Stretch();
+        veil.AddComponent<Kora.Engine.UI.Image>();
+        host.RunFrames(2);
+
+        var e = Assert.Throws<Kora.Engine.Hosting.Scenario.ScenarioException>(() => host.Driver.Tap("Button"));
+        Assert.Contains("covered by \"Canvas/Veil\"", e.Message);
+        veil.SetActive(false);
+        host.Driver.Tap("Button");
+    }
+}

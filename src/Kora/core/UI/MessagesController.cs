@@ -58,11 +58,13 @@ namespace Kora_Utils
             // A message shown from a button handler must not be hidden by the previous message's pending hide.
             _hiding?.Stop();
             _hiding = null;
+            _shownCount++;
             panelMessages?.SetActive(true);
             box?.GetComponent<UI_Effects>()?.ShowWithScale(0.2f, TAnimationEase.LINEAR, 0);
         }
 
         private Kora.Engine.Routines.RoutineHandle? _hiding;
+        private int _shownCount;
 
         public void HideMessageWithDelay(float delay) => StartRoutineOnPopup(HideWithDelay(delay));
 
@@ -77,14 +79,22 @@ namespace Kora_Utils
 
         public void ClickOk()
         {
+            var shown = _shownCount;
             eventOnBtnOkClicked.Invoke();
-            StartRoutineOnPopup(HideWithDelay(0.2f));
+            HideUnlessShownAgain(shown);
         }
 
         public void ClickCancel()
         {
+            var shown = _shownCount;
             eventOnBtnCancelClicked.Invoke();
-            StartRoutineOnPopup(HideWithDelay(0.2f));
+            HideUnlessShownAgain(shown);
+        }
+
+        // A handler that answered with a new message keeps the popup up for it.
+        private void HideUnlessShownAgain(int shownBefore)
+        {
+            if (_shownCount == shownBefore) StartRoutineOnPopup(HideWithDelay(0.2f));
         }
 
         public void ClickBackground()
