@@ -41,12 +41,18 @@ public class SettingsTests : IDisposable
         var file = SettingsFile("{}");
         foreach (var source in SettingsTable.All)
         {
-            var value = source.Key == "timeOut" ? "42" : Path.Combine(_dir, "v-" + source.Key);
+            var value = source.Key switch
+            {
+                "timeOut" => "42",
+                "developmentBuild" => "true",
+                _ => Path.Combine(_dir, "v-" + source.Key),
+            };
             var byEnv = Load(file, new Dictionary<string, string> { [source.Environment] = value });
             var byFlag = Load(file, null, source.Flag, value);
             var prop = typeof(KoraSettings).GetProperty(source.Key)!;
-            Assert.Equal(value, prop.GetValue(byEnv)!.ToString());
-            Assert.Equal(value, prop.GetValue(byFlag)!.ToString());
+            string Read(KoraSettings s) => prop.GetValue(s) is bool b ? (b ? "true" : "false") : prop.GetValue(s)!.ToString()!;
+            Assert.Equal(value, Read(byEnv));
+            Assert.Equal(value, Read(byFlag));
         }
         Assert.Equal(SettingsTable.All.Count, SettingsTable.All.Select(s => s.Environment).Distinct().Count());
         Assert.Equal(SettingsTable.All.Count, SettingsTable.All.Select(s => s.Flag).Distinct().Count());
