@@ -114,3 +114,47 @@ public class CommonUiRoutingTests
         Assert.Single(game.Urls.Opened);
     }
 }
+
+public class PopupBuilderTests
+{
+    [Fact]
+    public void The_built_popup_answers_taps_on_its_buttons_and_closes_on_the_background_only_when_allowed()
+    {
+        using var game = new TestGame();
+        var ui = UiSystem.Install(game.World, 1920, 1080);
+        var canvas = Kit.Canvas(game.World, "C");
+        var popup = PopupBuilder.MessagePopup(canvas);
+        var spinner = PopupBuilder.Spinner(canvas);
+        game.Step();
+        var oks = 0;
+        popup.eventOnBtnOkClicked.AddListener(() => oks++);
+
+        void Tap(Vector2 canvasPoint)
+        {
+            var at = ui.Mapping.CanvasToWindow(canvasPoint);
+            ui.Submit(new InputFrame { PointerPosition = at, PointerDown = true }); game.Step();
+            ui.Submit(new InputFrame { PointerPosition = at, PointerDown = false }); game.Step();
+        }
+
+        popup.ShowWithMessageAndButtons("Atenció", "Vols eixir?", new[] { "SÍ", "NO" }, false);
+        game.Advance(0.3);
+        Tap(new Vector2(60, 60)); // the dimmed background
+        game.Advance(1);
+        Assert.True(popup.panelMessages!.ActiveSelf);
+        Tap(game.World.FindByName("BtnOk")!.RectTransform.CanvasCenter);
+        Assert.Equal(1, oks);
+        game.Advance(1);
+        Assert.False(popup.panelMessages.ActiveSelf);
+
+        popup.ShowWithMessage("", "Hola", true);
+        game.Advance(0.3);
+        Tap(new Vector2(60, 60));
+        game.Advance(1);
+        Assert.False(popup.panelMessages.ActiveSelf);
+
+        spinner.Show(SpinnerController.SpinnerMode.WHITE_SEMI_TRANSPARENT);
+        Assert.True(spinner.imgPanel!.GameObject.ActiveSelf);
+        spinner.Hide();
+        Assert.False(spinner.imgPanel.GameObject.ActiveSelf);
+    }
+}
