@@ -41,10 +41,12 @@ public class SettingsTests : IDisposable
         var file = SettingsFile("{}");
         foreach (var source in SettingsTable.All)
         {
-            var value = source.Key == "timeOut" ? "42" : Path.Combine(_dir, "v-" + source.Key);
+            var prop = typeof(KoraSettings).GetProperty(source.Key)!;
+            var value = prop.PropertyType == typeof(int) ? "42"
+                : prop.PropertyType == typeof(bool) ? bool.TrueString
+                : Path.Combine(_dir, "v-" + source.Key); // texts and paths alike
             var byEnv = Load(file, new Dictionary<string, string> { [source.Environment] = value });
             var byFlag = Load(file, null, source.Flag, value);
-            var prop = typeof(KoraSettings).GetProperty(source.Key)!;
             Assert.Equal(value, prop.GetValue(byEnv)!.ToString());
             Assert.Equal(value, prop.GetValue(byFlag)!.ToString());
         }
