@@ -41,18 +41,14 @@ public class SettingsTests : IDisposable
         var file = SettingsFile("{}");
         foreach (var source in SettingsTable.All)
         {
-            var value = source.Key switch
-            {
-                "timeOut" => "42",
-                "developmentBuild" => "true",
-                _ => Path.Combine(_dir, "v-" + source.Key),
-            };
+            var prop = typeof(KoraSettings).GetProperty(source.Key)!;
+            var value = prop.PropertyType == typeof(int) ? "42"
+                : prop.PropertyType == typeof(bool) ? bool.TrueString
+                : Path.Combine(_dir, "v-" + source.Key); // texts and paths alike
             var byEnv = Load(file, new Dictionary<string, string> { [source.Environment] = value });
             var byFlag = Load(file, null, source.Flag, value);
-            var prop = typeof(KoraSettings).GetProperty(source.Key)!;
-            string Read(KoraSettings s) => prop.GetValue(s) is bool b ? (b ? "true" : "false") : prop.GetValue(s)!.ToString()!;
-            Assert.Equal(value, Read(byEnv));
-            Assert.Equal(value, Read(byFlag));
+            Assert.Equal(value, prop.GetValue(byEnv)!.ToString());
+            Assert.Equal(value, prop.GetValue(byFlag)!.ToString());
         }
         Assert.Equal(SettingsTable.All.Count, SettingsTable.All.Select(s => s.Environment).Distinct().Count());
         Assert.Equal(SettingsTable.All.Count, SettingsTable.All.Select(s => s.Flag).Distinct().Count());
