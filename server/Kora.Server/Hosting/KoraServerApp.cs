@@ -47,6 +47,17 @@ public static class KoraServerApp
         context = new ServiceContext(dataDir, options);
 
         ErrorShield.Use(app, log);
+        if (options.ContentDirectory is { } packDir)
+        {
+            // Files only, no listings; the provider keeps every request inside the pack folder.
+            app.UseStaticFiles(new StaticFileOptions
+            {
+                FileProvider = new Microsoft.Extensions.FileProviders.PhysicalFileProvider(Path.GetFullPath(packDir)),
+                RequestPath = "/content",
+                ServeUnknownFileTypes = true,
+                DefaultContentType = "application/octet-stream",
+            });
+        }
         app.MapGet("/", () => Reply.Json(new System.Text.Json.Nodes.JsonObject { ["CODE"] = ReplyCodes.Ok }));
         StudentReadEndpoints.Map(app, context);
         PlayerWriteEndpoints.Map(app, context);

@@ -3,6 +3,12 @@ namespace Kora.Server.Hosting;
 /// <summary>How one instance of the service behaves. Defaults suit the game's shipped settings.</summary>
 public sealed class KoraServerOptions
 {
+    /// <summary>
+    /// A built content pack served read-only under "/content/" (the game's content source then is
+    /// "&lt;base URL&gt;content/"); null serves none.
+    /// </summary>
+    public string? ContentDirectory { get; init; }
+
     /// <summary>The project identifiers the service answers for (the game's "projectId" setting).</summary>
     public IReadOnlyCollection<string> ProjectIds { get; init; } = new[] { "kora-valencia" };
 
