@@ -108,3 +108,28 @@ public class TextTests
         Assert.Equal("hello world", f.Draw().Texts.Single().Text);
     }
 }
+
+public class PixelSizeWrappingTests
+{
+    /// <summary>Like a hinted font: small pixel sizes are relatively wider than large ones.</summary>
+    private sealed class HintedFont : Kora.Engine.Rendering.IFont
+    {
+        public string Name => "hinted";
+        public System.Numerics.Vector2 Measure(string text, float sizePx) =>
+            new(text.Length * sizePx * (sizePx < 30 ? 0.7f : 0.5f), sizePx * 1.2f);
+        public float LineHeight(float sizePx) => sizePx * 1.2f;
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 1)] // drawn at 40 px: "abcd efgh" is 180 units wide, it fits in 200
+    [InlineData(960, 540, 2)]   // drawn at 20 px: each letter is 14 px = 28 units, the line does not fit
+    public void Lines_wrap_where_the_text_drawn_at_the_windows_pixel_size_ends(int width, int height, int expectedLines)
+    {
+        var f = new Kora.Engine.Tests.Support.UiFixture(width, height);
+        var go = f.Create("T");
+        go.RectTransform.SizeDelta = new System.Numerics.Vector2(200, 300);
+        var text = go.AddComponent(new Kora.Engine.UI.Text { Value = "abcd efgh", FontSize = 40, Font = new HintedFont() });
+        f.World.Step(1 / 60.0);
+        Assert.Equal(expectedLines, text.Lines.Count);
+    }
+}

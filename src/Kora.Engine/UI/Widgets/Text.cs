@@ -39,16 +39,34 @@ public sealed class Text : Graphic, ILayoutElement
 
     public IFont ResolvedFont => Font ?? Ui?.DefaultFont ?? ApproximateFont.Instance;
 
+    private PixelMeasuredFont? _layoutFont;
+
+    /// <summary>
+    /// The font as layout measures it: at the pixel size it is drawn at on this window, converted back to
+    /// canvas units, so lines wrap where the drawn glyphs really end (hinting differs between sizes).
+    /// </summary>
+    private IFont LayoutFont
+    {
+        get
+        {
+            var font = ResolvedFont;
+            var scale = Ui?.Mapping.Scale ?? 1f;
+            if (scale <= 0 || MathF.Abs(scale - 1f) < 1e-4f) return font;
+            if (_layoutFont == null || _layoutFont.Inner != font || _layoutFont.Scale != scale) _layoutFont = new PixelMeasuredFont(font, scale);
+            return _layoutFont;
+        }
+    }
+
     /// <summary>The size the text is drawn at (differs from <see cref="FontSize"/> with best fit).</summary>
     public float UsedFontSize { get { Layout(); return _usedSize; } }
     public IReadOnlyList<TextLine> Lines { get { Layout(); return _lines; } }
 
-    private float LineStep(float size) => ResolvedFont.LineHeight(size) * LineSpacing;
+    private float LineStep(float size) => LayoutFont.LineHeight(size) * LineSpacing;
 
     private void Layout()
     {
         var rect = RectTransform.Rect;
-        var font = ResolvedFont;
+        var font = LayoutFont;
         var wrap = HorizontalOverflow == HorizontalWrapMode.Wrap;
         var key = (_value, font, FontSize, rect.Width, rect.Height, wrap, BestFit, BestFitMinSize, BestFitMaxSize, LineSpacing);
         if (_key == key) return;
@@ -81,11 +99,11 @@ public sealed class Text : Graphic, ILayoutElement
     {
         get
         {
-            var key = (_value, ResolvedFont, FontSize);
+            var key = (_value, LayoutFont, FontSize);
             if (_preferredWidthKey != key)
             {
                 _preferredWidthKey = key;
-                _preferredWidth = TextLayout.Wrap(ResolvedFont, _value, FontSize, null).Select(l => l.Width).DefaultIfEmpty(0).Max();
+                _preferredWidth = TextLayout.Wrap(LayoutFont, _value, FontSize, null).Select(l => l.Width).DefaultIfEmpty(0).Max();
             }
             return _preferredWidth;
         }
@@ -96,11 +114,11 @@ public sealed class Text : Graphic, ILayoutElement
         get
         {
             var wrap = HorizontalOverflow == HorizontalWrapMode.Wrap;
-            var key = (_value, ResolvedFont, FontSize, wrap ? RectTransform.Rect.Width : -1f, LineSpacing);
+            var key = (_value, LayoutFont, FontSize, wrap ? RectTransform.Rect.Width : -1f, LineSpacing);
             if (_preferredHeightKey != key)
             {
                 _preferredHeightKey = key;
-                var lines = TextLayout.Wrap(ResolvedFont, _value, FontSize, wrap ? RectTransform.Rect.Width : null);
+                var lines = TextLayout.Wrap(LayoutFont, _value, FontSize, wrap ? RectTransform.Rect.Width : null);
                 _preferredHeight = lines.Count * LineStep(FontSize);
             }
             return _preferredHeight;
@@ -145,7 +163,7 @@ public sealed class Text : Graphic, ILayoutElement
     public (Vector2 top, float height) CaretPosition(int index)
     {
         var placed = PlacedLines();
-        var height = ResolvedFont.LineHeight(_usedSize);
+        var height = LayoutFont.LineHeight(_usedSize);
         if (placed.Count == 0)
         {
             var rect = RectTransform.Rect;
@@ -159,7 +177,7 @@ public sealed class Text : Graphic, ILayoutElement
             if (index <= placed[i].line.Start + placed[i].line.Text.Length) { k = i; break; }
         var (line, topLeft) = placed[k];
         var within = Math.Clamp(index - line.Start, 0, line.Text.Length);
-        var dx = ResolvedFont.Measure(line.Text[..within], _usedSize).X;
+        var dx = LayoutFont.Measure(line.Text[..within], _usedSize).X;
         return (topLeft + new Vector2(dx, 0), height);
     }
 
@@ -179,7 +197,7 @@ public sealed class Text : Graphic, ILayoutElement
         while (e.MoveNext()) boundaries.Add(e.ElementIndex + e.GetTextElement().Length);
         foreach (var b in boundaries)
         {
-            var x = topLeft.X + ResolvedFont.Measure(line.Text[..b], _usedSize).X;
+            var x = topLeft.X + LayoutFont.Measure(line.Text[..b], _usedSize).X;
             var d = MathF.Abs(x - localPoint.X);
             if (d < bestDistance) { bestDistance = d; best = b; }
         }
