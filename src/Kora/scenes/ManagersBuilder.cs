@@ -31,14 +31,14 @@ namespace Kora.Scenes
             var group = fade.AddComponent<CanvasGroup>();
             m.SceneLoad.AddComponent(new SceneLoadManager { _canvasGroup = group, overlayObject = fade });
 
-            m.Assets = AssetsManagerBuilder.Build(world, settings);
-
             m.App = world.CreateObject("AppManager");
             m.App.AddComponent<AppManager>();
 
             Kora_Server.ServerManager.Configure(Kora_Server.ServerSettings.From(settings));
             m.Server = world.CreateObject("ServerManager");
             m.Server.AddComponent<Kora_Server.ServerManager>();
+
+            m.Assets = AssetsManagerBuilder.Build(world, settings);
 
             // These wake up one after another, when the start sequence activates them.
             m.Storage = world.CreateObject("StorageManager");
