@@ -29,6 +29,8 @@ public static class InputCheckScene
         Ui.Anchor(title.GameObject, Ui.BottomLeft, new Vector2(960, 900), new Vector2(1600, 100));
         var field = Ui.InputField(canvas, "Field", "Escriu ací", 48, new Vector2(900, 110));
         Ui.Anchor(field.GameObject, Ui.BottomLeft, FieldCentre, new Vector2(900, 110));
+        // Each change is logged so a test typing from outside can confirm every character arrived.
+        field.onValueChanged.AddListener(text => Log.Info($"[InputCheck] text: {text}"));
         var result = Ui.Text(canvas, "Result", "", 48, Color.FromHex("#2D3142"));
         Ui.Anchor(result.GameObject, Ui.BottomLeft, new Vector2(960, 220), new Vector2(1600, 100));
 

@@ -14,4 +14,16 @@ public static class Poll
             Thread.Sleep(50);
         }
     }
+
+    /// <summary>Checks the condition every 50 ms until it holds or the timeout passes; tells which.</summary>
+    public static bool TryUntil(Func<bool> condition, TimeSpan timeout)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > timeout) return false;
+            Thread.Sleep(50);
+        }
+        return true;
+    }
 }
