@@ -19,7 +19,7 @@ public class RealInputTests
         string[] ClickAt(string window, Vector2 canvas)
         {
             var p = mapping.CanvasToWindow(canvas);
-            return new[] { "mousemove", "--window", window, Px(p.X), Px(p.Y), "mousedown", "1", "sleep", "0.1", "mouseup", "1" };
+            return new[] { "mousemove", "--window", window, Px(p.X), Px(p.Y), "mousedown", "1", "sleep", "0.5", "mouseup", "1" };
         }
 
         var result = run.Run(new[] { "--check-input", "--script", script }, whileRunning: process =>

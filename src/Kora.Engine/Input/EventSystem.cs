@@ -91,13 +91,8 @@ public sealed class EventSystem
         if (frame.PointerPosition is { } px) _lastWindow = px;
         var canvas = toCanvas(_lastWindow);
 
-        if (!_down && frame.PointerDown) Press(canvas);
-        else if (_down && frame.PointerDown) Move(canvas);
-        else if (_down && !frame.PointerDown) { Move(canvas); Release(canvas); }
-        _lastCanvas = canvas;
-
-        if (frame.WheelDelta != 0) Scroll(canvas, frame.WheelDelta);
-
+        // Keys typed before a press in the same frame belong to what had the focus then: a child who types
+        // the answer and taps "check" at once on a slow machine must not lose the last letter.
         if (Focused is Component fc && (fc.IsDestroyed || !fc.IsActiveAndEnabled)) SetFocus(null);
         if (Focused != null && !Focused.CanFocus) SetFocus(null);
         if (frame.Text.Length > 0 && Focused != null) Focused.OnTextInput(frame.Text.ToString());
@@ -106,6 +101,13 @@ public sealed class EventSystem
             if (Focused != null) Focused.OnKey(key);
             else KeyPressed.Invoke(key);
         }
+
+        if (!_down && frame.PointerDown) Press(canvas);
+        else if (_down && frame.PointerDown) Move(canvas);
+        else if (_down && !frame.PointerDown) { Move(canvas); Release(canvas); }
+        _lastCanvas = canvas;
+
+        if (frame.WheelDelta != 0) Scroll(canvas, frame.WheelDelta);
     }
 
     private PointerEventData NewData(Vector2 canvas) => new()

@@ -69,10 +69,12 @@ public sealed class DesktopRun : IDisposable
         process.BeginErrorReadLine();
         var limit = timeout ?? DefaultTimeout;
         try { whileRunning?.Invoke(process); }
-        catch
+        catch (Exception e)
         {
             process.Kill(entireProcessTree: true);
-            throw;
+            process.WaitForExit();
+            throw new Xunit.Sdk.XunitException(
+                $"{e.Message}\n--- stdout\n{stdout}\n--- stderr\n{stderr}\n--- log\n{ReadLog()}");
         }
         if (!process.WaitForExit(limit))
         {

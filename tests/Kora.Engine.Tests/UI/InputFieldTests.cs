@@ -229,3 +229,30 @@ public class InputFieldTests
         Assert.False(_field.IsFocused);
     }
 }
+
+public class TypingThenTappingTests
+{
+    [Fact]
+    public void Text_typed_in_the_same_frame_as_a_tap_elsewhere_reaches_the_field_that_had_the_focus()
+    {
+        var f = new Kora.Engine.Tests.Support.UiFixture();
+        var field = Kora.Engine.UI.Ui.InputField(f.Canvas, "Field", "", 40, new System.Numerics.Vector2(600, 100));
+        var button = f.Box("Check", 1400, 100, 300, 120);
+        button.AddComponent<Kora.Engine.UI.Image>();
+        var clicks = 0;
+        button.AddComponent<Kora.Engine.UI.Button>().onClick.AddListener(() => clicks++);
+        f.Step();
+        f.Tap(field.GameObject);
+        Assert.True(field.IsFocused);
+
+        var frame = new Kora.Engine.Input.InputFrame { PointerPosition = f.Px(button.RectTransform.CanvasCenter), PointerDown = true };
+        frame.Text.Append("ç");
+        f.Ui.Submit(frame);
+        f.Step();
+        f.Release(button.RectTransform.CanvasCenter.X, button.RectTransform.CanvasCenter.Y);
+
+        Assert.Equal("ç", field.Text);
+        Assert.False(field.IsFocused);
+        Assert.Equal(1, clicks);
+    }
+}

@@ -7,15 +7,21 @@ using Kora_Utils;
 namespace Kora.Tests.Content;
 
 /// <summary>The game downloading its content from the reference web service over real HTTP.</summary>
-public class HttpContentTests
+public class HttpContentTests : IDisposable
 {
+    private readonly string _serviceData = Path.Combine(Path.GetTempPath(), "kora-http-content-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_serviceData, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
     private static string Pack => Path.Combine(ShippedPackLocator.FindRepoRoot(), "content", "pack");
 
     [Fact]
     public async Task A_fresh_install_downloads_the_start_group_from_the_service_and_reaches_home()
     {
-        var serviceData = Path.Combine(Path.GetTempPath(), "kora-http-content-" + Guid.NewGuid().ToString("N"));
-        await using var service = await KoraServerApp.StartAsync("http://127.0.0.1:0", serviceData, new KoraServerOptions { ContentDirectory = Pack });
+        await using var service = await KoraServerApp.StartAsync("http://127.0.0.1:0", _serviceData, new KoraServerOptions { ContentDirectory = Pack });
         using var game = new TestGame();
         UiSystem.Install(game.World);
         KoraBootstrap.Install(game.World, new KoraSettings
@@ -41,8 +47,7 @@ public class HttpContentTests
     [InlineData("content/", HttpStatusCode.NotFound)]
     public async Task The_service_serves_pack_files_and_nothing_outside_the_pack(string path, HttpStatusCode expected)
     {
-        var serviceData = Path.Combine(Path.GetTempPath(), "kora-http-content-" + Guid.NewGuid().ToString("N"));
-        await using var service = await KoraServerApp.StartAsync("http://127.0.0.1:0", serviceData, new KoraServerOptions { ContentDirectory = Pack });
+        await using var service = await KoraServerApp.StartAsync("http://127.0.0.1:0", _serviceData, new KoraServerOptions { ContentDirectory = Pack });
         using var http = new HttpClient();
         var reply = await http.GetAsync(service.BaseAddress + path);
         Assert.Equal(expected, reply.StatusCode);
