@@ -13,13 +13,10 @@ namespace Kora_Storage
         /// <summary>The player's items, newest first; initial items (dated never) come last.</summary>
         public List<string> GetAvailableCostumeIdsForUser(int idUser)
         {
-            var items = new List<(string Id, DateTime Date)>();
+            List<(string Id, DateTime Date)> items;
             using (var connection = Open())
-            using (var command = connection.Command("SELECT idCostumeItem, dateWhenAvailable FROM CostumesAvailablesByUser WHERE idUser = @idUser;", ("@idUser", idUser)))
-            using (var reader = command.ExecuteReader())
-            {
-                while (reader.Read()) items.Add((reader.Text("idCostumeItem"), Utils.GetDateFromString(reader.Text("dateWhenAvailable"))));
-            }
+                items = connection.ReadAll("SELECT idCostumeItem, dateWhenAvailable FROM CostumesAvailablesByUser WHERE idUser = @idUser;",
+                    r => (r.Text("idCostumeItem"), Utils.GetDateFromString(r.Text("dateWhenAvailable"))), ("@idUser", idUser));
             if (items.Count == 0) Log.Error("[DatabaseManager] ERROR: No se han encontrado items de disfraz para el usuario: " + idUser);
             // Sorting the parsed date orders by year, month, day, hour, minute, second; the text itself
             // starts with the month and would not sort by time.
@@ -81,44 +78,32 @@ namespace Kora_Storage
 
         public List<RecordCostumeItemNotUploaded> GetCostumeItemsNotUploaded()
         {
-            var items = new List<RecordCostumeItemNotUploaded>();
             using var connection = Open();
             // Named columns: both tables carry dateWhenAvailable and the player's own is the one wanted.
-            using var command = connection.Command(
+            return connection.ReadAll(
                 "SELECT CostumesAvailablesByUser.idUser, CostumesAvailablesByUser.idCostumeItem, category, availableFromStart, equippedByDefault, CostumesAvailablesByUser.dateWhenAvailable AS dateWhenAvailable " +
-                "FROM CostumesAvailablesByUser, CostumesAvailables WHERE CostumesAvailablesByUser.idCostumeItem = CostumesAvailables.idCostumeItem AND notUploaded=1;");
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
-            {
-                items.Add(new RecordCostumeItemNotUploaded
+                "FROM CostumesAvailablesByUser, CostumesAvailables WHERE CostumesAvailablesByUser.idCostumeItem = CostumesAvailables.idCostumeItem AND notUploaded=1;",
+                r => new RecordCostumeItemNotUploaded
                 {
-                    idUser = reader.Int("idUser"),
-                    idCostumeItem = reader.Text("idCostumeItem"),
-                    category = reader.Int("category"),
-                    availableFromStart = reader.Int("availableFromStart"),
-                    equippedByDefault = reader.Int("equippedByDefault"),
-                    dateWhenAvailable = reader.Text("dateWhenAvailable"),
+                    idUser = r.Int("idUser"),
+                    idCostumeItem = r.Text("idCostumeItem"),
+                    category = r.Int("category"),
+                    availableFromStart = r.Int("availableFromStart"),
+                    equippedByDefault = r.Int("equippedByDefault"),
+                    dateWhenAvailable = r.Text("dateWhenAvailable"),
                 });
-            }
-            return items;
         }
 
         private static List<RecordCostumeItem> GetDefaultCostumeItemsEquippedForUser(SqliteConnection connection, int idUser)
         {
-            var items = new List<RecordCostumeItem>();
-            using var command = connection.Command("SELECT * FROM view_all_users_with_available_costumes WHERE idUser=@idUser AND equippedByDefault = 1;", ("@idUser", idUser));
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
-            {
-                items.Add(new RecordCostumeItem
+            return connection.ReadAll("SELECT * FROM view_all_users_with_available_costumes WHERE idUser=@idUser AND equippedByDefault = 1;",
+                r => new RecordCostumeItem
                 {
-                    idCostumeItem = reader.Text("idCostumeItem"),
-                    category = reader.Int("category"),
-                    availableFromStart = reader.Int("availableFromStart"),
-                    equippedByDefault = reader.Int("equippedByDefault"),
-                });
-            }
-            return items;
+                    idCostumeItem = r.Text("idCostumeItem"),
+                    category = r.Int("category"),
+                    availableFromStart = r.Int("availableFromStart"),
+                    equippedByDefault = r.Int("equippedByDefault"),
+                }, ("@idUser", idUser));
         }
 
         /// <summary>Puts the player's default outfit back on (nothing for a player without one).</summary>

@@ -14,23 +14,17 @@ namespace Kora_Storage
 
         public List<RecordExercise> GetExercises(int idUser, int idArea, int idCurso, string idSlot)
         {
-            var list = new List<RecordExercise>();
             using var connection = Open();
-            using var command = connection.Command(
+            return connection.ReadAll(
                 "SELECT idCurso, idSlot, idExercise, successful FROM Exercises WHERE idUser = @idUser AND idArea = @idArea AND idCurso = @idCurso AND idSlot = @idSlot;",
-                ("@idUser", idUser), ("@idArea", idArea), ("@idCurso", idCurso), ("@idSlot", idSlot));
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
-            {
-                list.Add(new RecordExercise
+                r => new RecordExercise
                 {
-                    idCurso = reader.GetInt32(0),
-                    idSlot = reader.GetString(1),
-                    idExercise = reader.GetString(2),
-                    successful = reader.GetInt64(3) == 1,
-                });
-            }
-            return list;
+                    idCurso = r.GetInt32(0),
+                    idSlot = r.GetString(1),
+                    idExercise = r.GetString(2),
+                    successful = r.GetInt64(3) == 1,
+                },
+                ("@idUser", idUser), ("@idArea", idArea), ("@idCurso", idCurso), ("@idSlot", idSlot));
         }
 
         /// <summary>Replaces the unit's row; its pending mark goes back to 0.</summary>
@@ -76,23 +70,16 @@ namespace Kora_Storage
 
         public List<RecordProgressNotUploaded> GetProgressNotUploadedToServer()
         {
-            var list = new List<RecordProgressNotUploaded>();
             using var connection = Open();
-            using var command = connection.Command("SELECT * FROM Progress WHERE notUploaded = 1;");
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
+            return connection.ReadAll("SELECT * FROM Progress WHERE notUploaded = 1;", r => new RecordProgressNotUploaded
             {
-                list.Add(new RecordProgressNotUploaded
-                {
-                    idUser = reader.Int("idUser"),
-                    area = reader.Int("idArea"),
-                    curso = reader.Int("idCurso"),
-                    idSlot = reader.Text("idSlot"),
-                    numExercisesCompleted = reader.Int("numExercisesSuccessful"),
-                    numComodines = reader.Int("numComodines"),
-                });
-            }
-            return list;
+                idUser = r.Int("idUser"),
+                area = r.Int("idArea"),
+                curso = r.Int("idCurso"),
+                idSlot = r.Text("idSlot"),
+                numExercisesCompleted = r.Int("numExercisesSuccessful"),
+                numComodines = r.Int("numComodines"),
+            });
         }
     }
 }

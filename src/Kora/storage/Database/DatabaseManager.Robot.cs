@@ -104,32 +104,21 @@ namespace Kora_Storage
 
         public List<RecordRobot> GetRobotScoreNotUploadedToServer()
         {
-            var list = new List<RecordRobot>();
             using var connection = Open();
-            using var command = connection.Command("SELECT * FROM Robot WHERE notUploaded = 1;");
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
+            return connection.ReadAll("SELECT * FROM Robot WHERE notUploaded = 1;", r => new RecordRobot
             {
-                list.Add(new RecordRobot
-                {
-                    idUser = reader.Int("idUser"),
-                    score = reader.Int("score"),
-                    dateLastSession = Utils.GetDateFromString(reader.Text("dateLastSession")),
-                    dateLastScoreCheck = Utils.GetDateFromString(reader.Text("dateLastScoreCheck")),
-                });
-            }
-            return list;
+                idUser = r.Int("idUser"),
+                score = r.Int("score"),
+                dateLastSession = Utils.GetDateFromString(r.Text("dateLastSession")),
+                dateLastScoreCheck = Utils.GetDateFromString(r.Text("dateLastScoreCheck")),
+            });
         }
 
         public List<RecordLastRobotSession> GetLastRobotSessionsNotUploadedToServer()
         {
-            var ids = new List<int>();
+            List<int> ids;
             using (var connection = Open())
-            using (var command = connection.Command("SELECT idUser FROM Robot WHERE notUploaded = 1;"))
-            using (var reader = command.ExecuteReader())
-            {
-                while (reader.Read()) ids.Add(reader.GetInt32(0));
-            }
+                ids = connection.ReadAll("SELECT idUser FROM Robot WHERE notUploaded = 1;", r => r.GetInt32(0));
             return ids.Select(GetLastRobotSessionForUser).ToList();
         }
     }

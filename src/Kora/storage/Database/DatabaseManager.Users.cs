@@ -55,11 +55,7 @@ namespace Kora_Storage
 
         private static List<int> ReadUserIds(SqliteConnection connection)
         {
-            var ids = new List<int>();
-            using var command = connection.Command("SELECT idUser FROM Users;");
-            using var reader = command.ExecuteReader();
-            while (reader.Read()) ids.Add(reader.GetInt32(0));
-            return ids;
+            return connection.ReadAll("SELECT idUser FROM Users;", r => r.GetInt32(0));
         }
 
         /// <summary>Every player who wears at least one item, in id order of the table.</summary>
@@ -185,13 +181,9 @@ namespace Kora_Storage
 
         public List<RecordUser> GetUserDataNotUploaded()
         {
-            var ids = new List<int>();
+            List<int> ids;
             using (var connection = Open())
-            using (var command = connection.Command("SELECT * FROM Users WHERE notUploaded=1;"))
-            using (var reader = command.ExecuteReader())
-            {
-                while (reader.Read()) ids.Add(reader.Int("idUser"));
-            }
+                ids = connection.ReadAll("SELECT * FROM Users WHERE notUploaded=1;", r => r.Int("idUser"));
             var users = new List<RecordUser>();
             foreach (var id in ids)
             {

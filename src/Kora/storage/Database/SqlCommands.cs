@@ -26,6 +26,17 @@ namespace Kora_Storage
             return value is DBNull ? null : value;
         }
 
+        /// <summary>Every row of a query, mapped; the reader is closed before the list is returned.</summary>
+        public static List<T> ReadAll<T>(this SqliteConnection connection, string sql, Func<SqliteDataReader, T> map,
+            params (string Name, object? Value)[] parameters)
+        {
+            var rows = new List<T>();
+            using var command = connection.Command(sql, parameters);
+            using var reader = command.ExecuteReader();
+            while (reader.Read()) rows.Add(map(reader));
+            return rows;
+        }
+
         /// <summary>The id SQLite gave the last row inserted on this connection.</summary>
         public static int LastInsertRowId(this SqliteConnection connection) =>
             Convert.ToInt32(connection.Scalar("SELECT last_insert_rowid();"));
