@@ -15,6 +15,17 @@ public sealed class MainThreadQueue
 
     public bool IsEmpty => _queue.IsEmpty;
 
+    /// <summary>
+    /// For hosts that step a manual clock: blocks (without any frame passing) while background work is
+    /// running and has posted nothing yet, up to <paramref name="limit"/>. The window's loop never calls it.
+    /// </summary>
+    public void WaitForBackgroundWork(TimeSpan limit)
+    {
+        if (PendingBackgroundWork == 0 || !IsEmpty) return;
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (PendingBackgroundWork > 0 && IsEmpty && wall.Elapsed < limit) Thread.Sleep(1);
+    }
+
     /// <summary>Runs <paramref name="work"/> on the thread pool and posts <paramref name="done"/> with its result.</summary>
     public void RunInBackground<T>(Func<Task<T>> work, Action<T> done, Action<Exception> failed)
     {

@@ -49,11 +49,7 @@ public sealed class HeadlessHost : GameHost
 
     protected override void BeforeFrame()
     {
-        if (!WaitForBackgroundWork) return;
-        var queue = World.MainThread;
-        if (queue.PendingBackgroundWork == 0 || !queue.IsEmpty) return;
-        var wall = System.Diagnostics.Stopwatch.StartNew();
-        while (queue.PendingBackgroundWork > 0 && queue.IsEmpty && wall.Elapsed < BackgroundWaitLimit) Thread.Sleep(1);
+        if (WaitForBackgroundWork) World.MainThread.WaitForBackgroundWork(BackgroundWaitLimit);
     }
     public ScenarioDriver Driver { get; }
 

@@ -49,14 +49,12 @@ public sealed class TestGame : IDisposable
     /// <summary>Steps <paramref name="world"/> until the condition holds; fails after <paramref name="maxFrames"/>.</summary>
     public static void RunUntil(World world, Func<bool> condition, int maxFrames = 600, string what = "condition")
     {
-        var wallClock = System.Diagnostics.Stopwatch.StartNew();
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition()) return;
             // Real file or network work in the background is waited for without moving the game clock,
             // so simulated timings do not depend on how fast (or how busy) this machine is.
-            while (world.MainThread.PendingBackgroundWork > 0 && world.MainThread.IsEmpty && wallClock.Elapsed < TimeSpan.FromSeconds(60))
-                Thread.Sleep(1);
+            world.MainThread.WaitForBackgroundWork(TimeSpan.FromSeconds(60));
             world.Step(1.0 / 60);
         }
         if (!condition()) throw new Xunit.Sdk.XunitException($"{what} did not hold within {maxFrames} frames");
